@@ -1,0 +1,189 @@
+namespace Flingfall.Engine;
+
+/// <summary>A scene object: a name, tag, layer, active flag, a transform and an ordered list of components.</summary>
+public sealed class GameObject : EngineObject
+{
+    string name;
+    internal readonly List<Component> components = new();
+    bool activeSelf = true;
+    internal bool activeInHierarchy;
+    internal Scene? scene;
+    internal bool isAsset;          // a loaded template: never active, only cloned
+
+    public Engine Engine { get; }
+    public Transform Transform { get; }
+    public string Tag { get; set; } = "Untagged";
+    public int Layer { get; set; }
+
+    /// <summary>Creates an object at the top of the running engine's active scene.</summary>
+    public GameObject(string name = "GameObject") : this(Engine.Require(), name, Engine.Require().Scenes.ActiveScene) { }
+
+    internal GameObject(Engine engine, string name, Scene? scene, bool asset = false)
+    {
+        Engine = engine;
+        this.name = name;
+        isAsset = asset;
+        Transform = new Transform();
+        Transform.GameObject = this;
+        components.Add(Transform);
+        if (scene is not null) scene.AddRoot(this);
+        this.scene = scene;
+        RefreshActive();
+    }
+
+    public override string Name { get => name; set => name = value ?? ""; }
+    public Scene? Scene => scene;
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy;
+    /// <summary>True for a loaded template (or a part of one): never active, only cloned.</summary>
+    public bool IsTemplate => Transform.Root.GameObject.isAsset;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || destroyed) return;
+        activeSelf = value;
+        RefreshActive();
+    }
+
+    internal bool ComputeActive()
+    {
+        if (!activeSelf || isAsset || destroyed) return false;
+        var parent = Transform.Parent;
+        if (parent is not null) return parent.GameObject.activeInHierarchy;
+        return scene is not null && scene.IsLoaded;
+    }
+
+    /// <summary>Brings activeInHierarchy up to date here and below, running the enable/disable hooks on changes.</summary>
+    internal void RefreshActive()
+    {
+        bool now = ComputeActive();
+        if (now == activeInHierarchy)
+        {
+            return;
+        }
+        activeInHierarchy = now;
+        if (now)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (!activeInHierarchy) return;  // a hook turned us off again
+                components[i].InternalActivate();
+            }
+        }
+        else
+        {
+            for (int i = 0; i < components.Count; i++) components[i].InternalDeactivate();
+            Engine.Routines.StopAllOf(this);
+        }
+        var children = Transform.children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();
+    }
+
+    // ---- components ----
+
+    public T AddComponent<T>() where T : Component, new() => (T)AttachNew(new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
+            throw new ArgumentException($"{type.Name} cannot be added as a component");
+        return AttachNew((Component)Activator.CreateInstance(type)!);
+    }
+
+    internal Component AttachNew(Component c, bool activate = true)
+    {
+        c.GameObject = this;
+        components.Add(c);
+        if (activate && activeInHierarchy) c.InternalActivate();
+        return c;
+    }
+
+    internal void RemoveComponent(Component c) => components.Remove(c);
+
+    public IReadOnlyList<Component> Components => components;
+
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].destroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].destroyed) into.Add(t);
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list.ToArray();
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy && !IsTemplate) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !activeInHierarchy && !IsTemplate) return;
+        GetComponents(into);
+        foreach (var child in Transform.children) child.GameObject.GetComponentsInChildren(into, includeInactive);
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    // ---- messages ----
+
+    /// <summary>Calls the named operation on every enabled behaviour of this object that has one; nobody listening is fine.</summary>
+    public void SendMessage(string method, object? argument = null) => MessageDispatcher.Send(this, method, argument, argument is not null);
+
+    /// <summary>Like SendMessage, for this object and every active object below it.</summary>
+    public void BroadcastMessage(string method, object? argument = null)
+    {
+        if (!activeInHierarchy) return;
+        SendMessage(method, argument);
+        var children = Transform.children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.BroadcastMessage(method, argument);
+    }
+
+    // ---- look-ups over the running engine's scenes ----
+
+    public static GameObject? Find(string name) => Engine.Require().Scenes.Find(name);
+    public static GameObject? FindWithTag(string tag) => Engine.Require().Scenes.FindWithTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.Require().Scenes.FindAllWithTag(tag);
+}

@@ -1,0 +1,233 @@
+using System.Diagnostics;
+
+namespace Flingfall.Engine;
+
+/// <summary>The scenes of one engine: the active one, the keep-alive one, look-ups and scene switches.</summary>
+public sealed class SceneRuntime
+{
+    readonly Engine engine;
+    readonly Scene keepAlive = new("DontDestroyOnLoad", -1) { IsLoaded = true };
+    PendingLoad? pending;
+
+    public SceneCatalog Catalog { get; } = new();
+    public Scene ActiveScene { get; private set; } = new("Untitled", -1) { IsLoaded = true };
+    public Scene KeepAliveScene => keepAlive;
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>How long a background load may work per frame.</summary>
+    public double BackgroundBudgetMs { get; set; } = 4;
+
+    internal SceneRuntime(Engine engine) => this.engine = engine;
+
+    public int IndexOf(string name)
+    {
+        int i = Catalog.IndexOf(name);
+        if (i < 0) throw new ArgumentException($"no scene named '{name}' in the build");
+        return i;
+    }
+
+    sealed class PendingLoad
+    {
+        public required int Index;
+        public required Scene Scene;
+        public required IEnumerator<float> Steps;
+        public LoadOperation? Operation;   // null: load at once
+        public bool Built;
+    }
+
+    internal void RequestLoad(int index) => pending = Begin(index, null);
+
+    internal LoadOperation RequestLoadAsync(int index)
+    {
+        var op = new LoadOperation();
+        pending = Begin(index, op);
+        return op;
+    }
+
+    PendingLoad Begin(int index, LoadOperation? op)
+    {
+        if (index < 0 || index >= Catalog.Count)
+            throw new ArgumentOutOfRangeException(nameof(index), $"no scene at build index {index} (the build has {Catalog.Count})");
+        Abandon(pending);
+        var scene = new Scene(Catalog.NameAt(index), index);
+        return new PendingLoad { Index = index, Scene = scene, Steps = Catalog.SourceAt(index).Build(engine, scene).GetEnumerator(), Operation = op };
+    }
+
+    void Abandon(PendingLoad? p)
+    {
+        if (p is null) return;
+        p.Steps.Dispose();
+        DestroyRoots(p.Scene);
+        if (p.Operation is { } op) { op.Error ??= "replaced by another load"; op.IsDone = true; }
+    }
+
+    /// <summary>Loads and switches to a scene now; errors propagate (used at start-up and by tools).</summary>
+    public void LoadNow(int index)
+    {
+        var p = Begin(index, null);
+        pending = null;
+        while (p.Steps.MoveNext()) { }
+        SwitchTo(p.Scene);
+    }
+
+    public void LoadNow(string name) => LoadNow(IndexOf(name));
+
+    /// <summary>End-of-frame work: advances a background load and performs a due switch.</summary>
+    internal void ProcessPending()
+    {
+        var p = pending;
+        if (p is null) return;
+        try
+        {
+            if (p.Operation is null)
+            {
+                while (p.Steps.MoveNext()) { }
+                p.Built = true;
+            }
+            else
+            {
+                var sw = Stopwatch.StartNew();
+                while (!p.Built && sw.Elapsed.TotalMilliseconds < BackgroundBudgetMs)
+                {
+                    if (p.Steps.MoveNext())
+                        p.Operation.Progress = Math.Max(p.Operation.Progress, Math.Clamp(p.Steps.Current, 0f, 1f) * 0.9f);
+                    else p.Built = true;
+                }
+                if (!p.Built) return;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"scene '{p.Scene.Name}' failed to load; staying in '{ActiveScene.Name}':\n{e.Message}");
+            pending = null;
+            DestroyRoots(p.Scene);
+            if (p.Operation is { } op) { op.Error = e.Message; op.IsDone = true; }
+            engine.ReportError(e);
+            return;
+        }
+        pending = null;
+        SwitchTo(p.Scene);
+        if (p.Operation is { } done) { done.Progress = 1f; done.IsDone = true; }
+    }
+
+    void SwitchTo(Scene next)
+    {
+        var old = ActiveScene;
+        engine.NotifySceneUnloading(old);
+        DestroyRoots(old);
+        old.IsLoaded = false;
+        engine.Routines.StopSceneRoutines(old);
+        ActiveScene = next;
+        next.IsLoaded = true;
+        var roots = next.roots.ToArray();
+        foreach (var r in roots) if (!r.destroyed) r.RefreshActive();
+        engine.NotifySceneLoaded(next);
+        SceneLoaded?.Invoke(next);
+    }
+
+    void DestroyRoots(Scene scene)
+    {
+        var roots = scene.roots.ToArray();
+        foreach (var r in roots) engine.Destruction.DestroyNow(r);
+        scene.roots.Clear();
+    }
+
+    internal void KeepAlive(GameObject root)
+    {
+        if (root.Scene == keepAlive || root.isAsset) return;
+        MoveToScene(root, keepAlive);
+    }
+
+    internal void MoveToScene(GameObject go, Scene? scene)
+    {
+        if (go.Transform.Parent is null)
+        {
+            go.Scene?.RemoveRoot(go);
+            scene?.AddRoot(go);
+        }
+        SetSceneDeep(go, scene);
+    }
+
+    static void SetSceneDeep(GameObject go, Scene? scene)
+    {
+        go.scene = scene;
+        foreach (var c in go.Transform.children) SetSceneDeep(c.GameObject, scene);
+    }
+
+    // ---- look-ups: active objects of the active and the keep-alive scene, depth first ----
+
+    public GameObject? Find(string name)
+    {
+        if (name.Contains('/'))
+        {
+            var parts = name.TrimStart('/').Split('/', 2);
+            foreach (var s in Loaded())
+                foreach (var r in s.roots)
+                    if (r.activeInHierarchy && r.Name == parts[0])
+                    {
+                        var t = parts.Length == 1 ? r.Transform : r.Transform.Find(parts[1]);
+                        if (t is not null && t.GameObject.activeInHierarchy) return t.GameObject;
+                    }
+            return null;
+        }
+        return FirstMatch(go => go.Name == name);
+    }
+
+    public GameObject? FindWithTag(string tag) => FirstMatch(go => go.Tag == tag);
+
+    public GameObject[] FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        Visit(go => { if (go.Tag == tag) list.Add(go); return false; });
+        return list.ToArray();
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        T? found = null;
+        Visit(go => (found = go.GetComponent<T>()) is not null);
+        return found;
+    }
+
+    public void FindObjectsOfType<T>(List<T> into) where T : class => Visit(go => { go.GetComponents(into); return false; });
+
+    /// <summary>Every object of the active and the keep-alive scene, active or not, for tools and tests.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        var stack = new Stack<Transform>();
+        foreach (var s in Loaded())
+            for (int i = s.roots.Count - 1; i >= 0; i--) stack.Push(s.roots[i].Transform);
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            yield return t.GameObject;
+            for (int i = t.children.Count - 1; i >= 0; i--) stack.Push(t.children[i]);
+        }
+    }
+
+    IEnumerable<Scene> Loaded() { yield return ActiveScene; yield return keepAlive; }
+
+    GameObject? FirstMatch(Func<GameObject, bool> match)
+    {
+        GameObject? found = null;
+        Visit(go => { if (match(go)) { found = go; return true; } return false; });
+        return found;
+    }
+
+    /// <summary>Depth-first over active objects; the visitor returns true to stop.</summary>
+    void Visit(Func<GameObject, bool> visit)
+    {
+        foreach (var s in Loaded())
+            for (int i = 0; i < s.roots.Count; i++)
+                if (VisitDeep(s.roots[i], visit)) return;
+    }
+
+    static bool VisitDeep(GameObject go, Func<GameObject, bool> visit)
+    {
+        if (!go.activeInHierarchy || go.destroyed) return false;
+        if (visit(go)) return true;
+        var ch = go.Transform.children;
+        for (int i = 0; i < ch.Count; i++) if (VisitDeep(ch[i].GameObject, visit)) return true;
+        return false;
+    }
+}

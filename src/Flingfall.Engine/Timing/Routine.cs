@@ -1,0 +1,155 @@
+using System.Collections;
+
+namespace Flingfall.Engine;
+
+/// <summary>A running timed routine: a C# iterator resumed by the frame loop according to what it yields.</summary>
+public sealed class Routine
+{
+    internal readonly Stack<IEnumerator> stack = new();
+    internal Behaviour? owner;
+    internal Scene? scene;
+    internal WaitKind kind;
+    internal float until;
+    internal int readyFrame;
+    internal long stamp;
+    internal Func<bool>? condition;
+    internal bool conditionWhile;
+    internal Routine? waitFor;
+
+    public bool IsDone { get; internal set; }
+}
+
+internal enum WaitKind : byte { NextFrame, Seconds, Realtime, Fixed, EndOfFrame, Condition, Routine }
+
+/// <summary>Keeps the routines of one engine and resumes them in the frame loop's slots.</summary>
+public sealed class RoutineScheduler
+{
+    readonly Engine engine;
+    readonly List<Routine> routines = new();
+    long pass;
+    bool anyDone;
+
+    internal RoutineScheduler(Engine engine) => this.engine = engine;
+
+    public int Count => routines.Count;
+
+    /// <summary>Starts a routine with no owner; it stops when the scene that is active now is unloaded.</summary>
+    public Routine Start(IEnumerator it) => Start(it, null);
+
+    internal Routine Start(IEnumerator it, Behaviour? owner)
+    {
+        var r = new Routine { owner = owner, scene = owner is null ? engine.Scenes.ActiveScene : null };
+        r.stack.Push(it);
+        if (owner is not null && (!owner.GameObject.ActiveInHierarchy || owner.destroyed))
+        {
+            Log.Warn($"routine not started: '{owner.Name}' is inactive");
+            r.IsDone = true;
+            return r;
+        }
+        routines.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    public void Stop(Routine r)
+    {
+        if (r.IsDone) return;
+        r.IsDone = true;
+        anyDone = true;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var r in routines) if (r.owner == owner) Stop(r);
+    }
+
+    internal void StopAllOf(GameObject go)
+    {
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.owner is { } o && o.IsAttached && o.GameObject == go) Stop(r);
+        }
+    }
+
+    internal void StopSceneRoutines(Scene scene)
+    {
+        foreach (var r in routines) if (r.scene == scene) Stop(r);
+    }
+
+    internal void ResumeFrame() => Resume(WaitKind.NextFrame);
+    internal void ResumeFixed() => Resume(WaitKind.Fixed);
+    internal void ResumeEndOfFrame() => Resume(WaitKind.EndOfFrame);
+
+    void Resume(WaitKind slot)
+    {
+        pass++;
+        var time = engine.Time;
+        int n = routines.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = routines[i];
+            if (r.IsDone || r.stamp >= pass) continue;
+            bool ready = slot switch
+            {
+                WaitKind.Fixed => r.kind == WaitKind.Fixed,
+                WaitKind.EndOfFrame => r.kind == WaitKind.EndOfFrame,
+                _ => time.FrameCount >= r.readyFrame && r.kind switch
+                {
+                    WaitKind.NextFrame => true,
+                    WaitKind.Seconds => time.GameTime >= r.until,
+                    WaitKind.Realtime => time.UnscaledTime >= r.until,
+                    WaitKind.Condition => r.condition!() != r.conditionWhile,
+                    WaitKind.Routine => r.waitFor!.IsDone,
+                    _ => false,
+                },
+            };
+            if (ready) Advance(r);
+        }
+        if (anyDone)
+        {
+            anyDone = false;
+            routines.RemoveAll(static r => r.IsDone);
+        }
+    }
+
+    void Advance(Routine r)
+    {
+        var time = engine.Time;
+        while (!r.IsDone)
+        {
+            var top = r.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                if (r.owner is not null) engine.ReportHookError(r.owner, "routine", e);
+                else engine.ReportError(e);
+                Stop(r);
+                return;
+            }
+            if (r.IsDone) return;   // stopped itself
+            if (!more)
+            {
+                r.stack.Pop();
+                if (r.stack.Count == 0) { Stop(r); return; }
+                continue;
+            }
+            r.stamp = pass;
+            r.readyFrame = time.FrameCount + 1;
+            switch (top.Current)
+            {
+                case null: r.kind = WaitKind.NextFrame; return;
+                case WaitForSeconds w: r.kind = WaitKind.Seconds; r.until = time.GameTime + w.Seconds; return;
+                case WaitForSecondsRealtime w: r.kind = WaitKind.Realtime; r.until = time.UnscaledTime + w.Seconds; return;
+                case WaitForFixedUpdate: r.kind = WaitKind.Fixed; return;
+                case WaitForEndOfFrame: r.kind = WaitKind.EndOfFrame; return;
+                case WaitUntil w: r.kind = WaitKind.Condition; r.condition = w.Condition; r.conditionWhile = false; return;
+                case WaitWhile w: r.kind = WaitKind.Condition; r.condition = w.Condition; r.conditionWhile = true; return;
+                case Routine other: r.kind = WaitKind.Routine; r.waitFor = other; return;
+                case IEnumerator nested: r.stack.Push(nested); continue;
+                default: r.kind = WaitKind.NextFrame; return;
+            }
+        }
+    }
+}
