@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Flingfall.Engine.Audio.Synthesis;
 
 /// <summary>Kick: a sine whose pitch falls fast from a punchy attack into a low body, plus a tiny click.</summary>
@@ -13,6 +14,7 @@ public sealed class Kick : IInstrument
 
     public float Tail => Length;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Render(float[] buffer, int start, int holdFrames, double frequency, float velocity, ulong seed, int sampleRate)
     {
         float sr = sampleRate;
@@ -24,7 +26,7 @@ public sealed class Kick : IInstrument
         {
             float t = i / sr;
             float f = EndHz + (StartHz - EndHz) * MathF.Exp(-t / SweepTime);
-            float body = MathF.Sin(2 * MathF.PI * (float)phase) * Decays.Percussive(t, 0.001f, Decay, Length);
+            float body = Waveforms.Sine(phase) * Decays.Percussive(t, 0.001f, Decay, Length);
             phase += f / sr;
             if (phase >= 1) phase -= 1;
             float click = t < 0.004f ? clickFilter.LowPass(rng.NextBipolar()) * (1 - t / 0.004f) * Click : 0;
@@ -47,6 +49,7 @@ public sealed class Snare : IInstrument
 
     public float Tail => Length;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Render(float[] buffer, int start, int holdFrames, double frequency, float velocity, ulong seed, int sampleRate)
     {
         float sr = sampleRate;
@@ -58,7 +61,7 @@ public sealed class Snare : IInstrument
         for (int i = 0; i < n; i++)
         {
             float t = i / sr;
-            float tone = (MathF.Sin(2 * MathF.PI * (float)p1) + 0.6f * MathF.Sin(2 * MathF.PI * (float)p2)) * 0.6f
+            float tone = (Waveforms.Sine(p1) + 0.6f * Waveforms.Sine(p2)) * 0.6f
                          * Decays.Percussive(t, 0.001f, ToneDecay, Length);
             p1 += ToneHz * (1 + 0.3f * MathF.Exp(-t / 0.01f)) / sr; if (p1 >= 1) p1 -= 1;
             p2 += ToneHz * 1.72f / sr; if (p2 >= 1) p2 -= 1;
@@ -83,6 +86,7 @@ public sealed class HiHat : IInstrument
     // Inharmonic partials of cymbal-like square waves.
     private static readonly float[] Partials = [205.3f, 304.4f, 369.6f, 522.7f, 540f, 800f];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Render(float[] buffer, int start, int holdFrames, double frequency, float velocity, ulong seed, int sampleRate)
     {
         float sr = sampleRate;
@@ -118,6 +122,7 @@ public sealed class Clap : IInstrument
     public float Gain { get; init; } = 0.45f;
     public float Tail => 0.35f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Render(float[] buffer, int start, int holdFrames, double frequency, float velocity, ulong seed, int sampleRate)
     {
         float sr = sampleRate;
@@ -137,5 +142,43 @@ public sealed class Clap : IInstrument
             if (tt > 0) env = MathF.Max(env, Decays.Percussive(tt, 0.0007f, 0.09f, Tail - 0.022f));
             buffer[start + i] += bp.Process(rng.NextBipolar()) * 2.5f * env * velocity * Gain;
         }
+    }
+}
+
+/// <summary>
+/// Plays pre-rendered hits of a drum instead of synthesising every one: a few variants (different noise)
+/// rendered once, then copied at each hit's velocity. Drums ignore pitch and hold, so nothing is lost.
+/// </summary>
+public sealed class SampledDrum(IInstrument drum, int variants = 4) : IInstrument
+{
+    private readonly Dictionary<int, float[][]> _byRate = [];
+
+    public float Tail => drum.Tail;
+
+    public void Render(float[] buffer, int start, int holdFrames, double frequency, float velocity, ulong seed, int sampleRate)
+    {
+        var h = Hit(seed, sampleRate);
+        int n = Math.Min(h.Length, buffer.Length - start);
+        for (int i = 0; i < n; i++) buffer[start + i] += h[i] * velocity;
+    }
+
+    /// <summary>The pre-rendered hit (at full velocity) a note with this seed plays.</summary>
+    public float[] Hit(ulong seed, int sampleRate)
+    {
+        float[][] hits;
+        lock (_byRate)
+        {
+            if (!_byRate.TryGetValue(sampleRate, out hits!))
+            {
+                hits = new float[variants][];
+                for (int v = 0; v < variants; v++)
+                {
+                    hits[v] = new float[(int)(drum.Tail * sampleRate) + 1];
+                    drum.Render(hits[v], 0, 1, 440, 1f, 0xD5u + (ulong)v * 977UL, sampleRate);
+                }
+                _byRate[sampleRate] = hits;
+            }
+        }
+        return hits[(int)(seed % (ulong)variants)];
     }
 }

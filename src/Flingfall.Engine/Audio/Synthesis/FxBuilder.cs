@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Flingfall.Engine.Audio.Synthesis;
 
 public enum Shape { Sine, Triangle, Saw, Square, Pulse }
@@ -22,6 +23,7 @@ public sealed class FxBuilder
     public float Seconds => Buffer.Length / (float)Rate;
 
     /// <summary>An oscillator layer; <paramref name="freq"/> and <paramref name="env"/> take time since the layer's start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public FxBuilder Tone(float start, float duration, Func<float, float> freq, Shape shape, Func<float, float> env,
         float gain = 1f, float width = 0.5f, float lowPassHz = 0f)
     {
@@ -50,6 +52,7 @@ public sealed class FxBuilder
     }
 
     /// <summary>A filtered noise layer whose cutoff may move over time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public FxBuilder Noise(float start, float duration, FilterMode mode, Func<float, float> cutoff, float q, Func<float, float> env,
         float gain = 1f, bool pink = false)
     {
@@ -78,6 +81,7 @@ public sealed class FxBuilder
     /// A sung syllable: a bright glottal pulse through three formant band-passes that glide from one vowel
     /// to the next. Vowels are (F1, F2, F3) in Hz.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public FxBuilder Voice(float start, float duration, Func<float, float> pitch, (float, float, float) fromVowel, (float, float, float) toVowel,
         Func<float, float> env, float gain = 1f)
     {
@@ -112,6 +116,7 @@ public sealed class FxBuilder
     }
 
     /// <summary>Mixes a stereo reverb's wet signal (folded to mono) into the buffer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public FxBuilder Reverb(float wet, float room = 0.8f, float damping = 0.35f)
     {
         var rv = new Reverb(room, damping, Rate);
@@ -123,6 +128,7 @@ public sealed class FxBuilder
         return this;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public FxBuilder Echo(float delay, float feedback, float wet)
     {
         var e = new Echo(delay, feedback, 4000f, Rate) { PingPong = false };

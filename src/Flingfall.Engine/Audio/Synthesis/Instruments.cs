@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Flingfall.Engine.Audio.Synthesis;
 
 /// <summary>A voice that renders one note into a mono buffer (adding to what is there).</summary>
@@ -37,6 +38,7 @@ public sealed class SubtractiveSynth : IInstrument
 
     public float Tail => Amp.Release;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Render(float[] buffer, int start, int holdFrames, double frequency, float velocity, ulong seed, int sampleRate)
     {
         float sr = sampleRate;
@@ -65,7 +67,7 @@ public sealed class SubtractiveSynth : IInstrument
             if (VibratoDepth > 0)
             {
                 float ramp = Math.Clamp((t - VibratoDelay) / 0.3f, 0f, 1f);
-                f *= 1 + VibratoDepth * ramp * MathF.Sin(vibW * i);
+                f *= 1 + VibratoDepth * ramp * Waveforms.SinRadians(vibW * i);
             }
             double dt = f / sr;
             float x = 0;
@@ -123,6 +125,7 @@ public sealed class FmSynth : IInstrument
 
     public float Tail => Amp.Release;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Render(float[] buffer, int start, int holdFrames, double frequency, float velocity, ulong seed, int sampleRate)
     {
         float sr = sampleRate;
@@ -131,13 +134,17 @@ public sealed class FmSynth : IInstrument
         double pc = 0, pm = 0, pt = 0;
         double dc = frequency * CarrierRatio / sr, dm = frequency * ModRatio / sr, dtine = frequency * TineRatio / sr;
         const double TwoPi = Math.PI * 2;
+        // Decays as running products rather than an exp per sample.
+        float idxEnv = 1, idxK = MathF.Exp(-1f / (IndexDecay * sr));
+        float tineEnv = 1, tineK = MathF.Exp(-1f / (TineDecay * sr));
         for (int i = 0; i < n; i++)
         {
             float t = i / sr;
-            float index = Index * velocity * (IndexSustain + (1 - IndexSustain) * MathF.Exp(-t / IndexDecay));
-            double mod = index * Math.Sin(TwoPi * pm);
-            if (TineIndex > 0) mod += TineIndex * velocity * MathF.Exp(-t / TineDecay) * Math.Sin(TwoPi * pt);
-            float y = (float)Math.Sin(TwoPi * pc + mod);
+            float index = Index * velocity * (IndexSustain + (1 - IndexSustain) * idxEnv);
+            idxEnv *= idxK;
+            double mod = index * Waveforms.Sine(pm);
+            if (TineIndex > 0) { mod += TineIndex * velocity * tineEnv * Waveforms.Sine(pt); tineEnv *= tineK; }
+            float y = Waveforms.Sine(pc + mod * (1 / TwoPi));
             buffer[start + i] += y * Amp.At(t, hold) * velocity * Gain;
             pc += dc; if (pc >= 1) pc -= 1;
             pm += dm; if (pm >= 1) pm -= 1;

@@ -5,9 +5,9 @@ namespace Flingfall.Engine.Audio.Synthesis;
 /// <summary>The game's four music loops, each composed in whole bars so it repeats seamlessly.</summary>
 public static class MusicTracks
 {
-    private static HiHat ClosedHat(float gain = 0.16f) => new() { Decay = 0.03f, Length = 0.12f, Gain = gain };
-    private static HiHat OpenHat(float gain = 0.12f) => new() { Decay = 0.16f, Length = 0.45f, Gain = gain, Metal = 0.45f };
-    private static HiHat Shaker(float gain = 0.12f) => new() { Decay = 0.045f, Length = 0.14f, Attack = 0.012f, HighPassHz = 5500, Metal = 0, Gain = gain };
+    private static IInstrument ClosedHat(float gain = 0.16f) => new SampledDrum(new HiHat { Decay = 0.03f, Length = 0.12f, Gain = gain });
+    private static IInstrument OpenHat(float gain = 0.12f) => new SampledDrum(new HiHat { Decay = 0.16f, Length = 0.45f, Gain = gain, Metal = 0.45f });
+    private static IInstrument Shaker(float gain = 0.12f) => new SampledDrum(new HiHat { Decay = 0.045f, Length = 0.14f, Attack = 0.012f, HighPassHz = 5500, Metal = 0, Gain = gain });
 
     private static FmSynth ElectricPiano(float gain = 0.22f) => new()
     {
@@ -32,15 +32,15 @@ public static class MusicTracks
         string[] chords = ["Fmaj7", "Dm7", "Bbmaj7", "C6", "Fmaj7", "Am7", "Bbmaj7", "Gm7", "Dm7", "Bbmaj7", "Gm7", "Csus4"];
         var song = new Song { Bpm = 86, Bars = chords.Length, Swing = 0.22, ReverbRoom = 0.86f, ReverbDamping = 0.45f, EchoSteps = 3, EchoFeedback = 0.3f, TargetRmsDb = -17f, Seed = 101 };
 
-        song.AddTrack("pad", Pad(700, 0.7f, 1.4f, 0.16f), 1f, 0, 0.5f)
+        song.AddTrack("pad", Pad(700, 0.7f, 1.4f, 0.16f), 1f, 0, 0.5f, decimation: 4)
             .Add(Chords(chords, "x---------------", 60, velocity: 0.6f));
-        song.AddTrack("keys", ElectricPiano(), 1f, -0.25f, 0.35f)
+        song.AddTrack("keys", ElectricPiano(), 1f, -0.25f, 0.35f, decimation: 2)
             .Add(Chords(chords, "x-------..x-----", 64, velocity: 0.7f));
         song.AddTrack("bass", new SubtractiveSynth
             {
                 Amp = new Adsr(0.01f, 0.3f, 0.6f, 0.15f), Saws = 1, SawLevel = 0.35f, TriangleLevel = 0.8f, Cutoff = 420, KeyTrack = 0.4f,
                 FilterEnvAmount = 1f, FilterDecay = 0.15f, Gain = 0.5f,
-            }, 1f, 0, 0.05f)
+            }, 1f, 0, 0.05f, decimation: 4)
             .Add(Bass(chords, "1 - - . 5 - 8 .", 2, 29));
         song.AddTrack("lead", new SubtractiveSynth
             {
@@ -52,9 +52,9 @@ public static class MusicTracks
                 C5 - A4 - F5 - E5 - | E5 - - . C5 - D5 E5 | F5 - D5 - Bb4 - C5 D5 | D5 - - - Bb4 - A4 G4 |
                 A4 - F4 - A4 - C5 - | D5 - - C5 Bb4 - A4 - | G4 - Bb4 - D5 - F5 - | F5 - - - E5 - - . |
                 """, 2, velocity: 0.7f));
-        song.AddTrack("kick", new Kick { StartHz = 120, EndHz = 48, Decay = 0.22f, Click = 0.1f, Gain = 0.6f })
+        song.AddTrack("kick", new SampledDrum(new Kick { StartHz = 120, EndHz = 48, Decay = 0.22f, Click = 0.1f, Gain = 0.6f }))
             .Add(Drums("x.........x.....", chords.Length));
-        song.AddTrack("rim", new Snare { ToneHz = 320, ToneDecay = 0.02f, NoiseDecay = 0.05f, NoiseLevel = 0.35f, ToneLevel = 0.6f, Length = 0.15f, Gain = 0.3f }, 1f, 0.15f, 0.25f)
+        song.AddTrack("rim", new SampledDrum(new Snare { ToneHz = 320, ToneDecay = 0.02f, NoiseDecay = 0.05f, NoiseLevel = 0.35f, ToneLevel = 0.6f, Length = 0.15f, Gain = 0.3f }), 1f, 0.15f, 0.25f)
             .Add(Drums("....o.......o..g", chords.Length));
         song.AddTrack("shaker", Shaker(0.1f), 1f, -0.3f, 0.1f)
             .Add(Drums("g.o.g.o.g.o.g.oo", chords.Length));
@@ -71,7 +71,7 @@ public static class MusicTracks
             {
                 Amp = new Adsr(0.004f, 0.15f, 0.4f, 0.06f), Saws = 1, PulseLevel = 0.4f, PulseWidth = 0.5f, SubLevel = 0.5f, Cutoff = 380,
                 KeyTrack = 0.5f, FilterEnvAmount = 3f, FilterDecay = 0.09f, Resonance = 1.2f, Gain = 0.42f,
-            })
+            }, decimation: 2)
             .Add(Bass(chords, "1 . 8 . 1 . 8 5", 2));
         song.AddTrack("pluck", new SubtractiveSynth
             {
@@ -92,9 +92,9 @@ public static class MusicTracks
                 """, 2, velocity: 0.75f));
         song.AddTrack("bells", Bell(0.1f, 0.5f), 1f, 0.35f, 0.3f, 0.2f)
             .Add(Arpeggio(chords[8..], "0 1 2 3 2 1 2 3", 2, 79, 0.5f).Select(n => n with { Step = n.Step + 8 * 16 }));
-        song.AddTrack("kick", new Kick { Gain = 0.75f })
+        song.AddTrack("kick", new SampledDrum(new Kick { Gain = 0.75f }))
             .Add(Drums("x.....x.x.......x.....x.x...x...", chords.Length));
-        song.AddTrack("snare", new Snare(), 1f, 0.05f, 0.12f)
+        song.AddTrack("snare", new SampledDrum(new Snare()), 1f, 0.05f, 0.12f)
             .Add(Drums("....x.......x...", chords.Length - 1)).Add(Drums("....x.......x.xx", 1, startBar: chords.Length - 1));
         song.AddTrack("hat", ClosedHat(0.13f), 1f, 0.25f, 0.05f)
             .Add(Drums("x.o.x.o.x.o.x.og", chords.Length));
@@ -117,7 +117,7 @@ public static class MusicTracks
             {
                 Amp = new Adsr(0.003f, 0.1f, 0.5f, 0.05f), Saws = 2, DetuneCents = 6, SubLevel = 0.6f, Cutoff = 500, KeyTrack = 0.5f,
                 FilterEnvAmount = 3f, FilterDecay = 0.06f, Resonance = 1.1f, Gain = 0.36f,
-            })
+            }, decimation: 2)
             .Add(Bass(chords, "1 8 1 8 1 8 5 8", 2));
         song.AddTrack("arp", new SubtractiveSynth
             {
@@ -142,13 +142,13 @@ public static class MusicTracks
                 A5 - C6 - F6 - E6 D6 | D6 - B5 - G5 - B5 D6 | E6 - B5 - G5 - B5 E6 | C6 - - B5 A5 - E5 - |
                 F5 A5 C6 F6 E6 - C6 A5 | G5 B5 D6 G6 F6 - D6 B5 | C6 - A5 - E6 - C6 - | B5 - G#5 - E5 - G#5 B5 |
                 """, 2, startStep: 4 * 16, velocity: 0.75f));
-        song.AddTrack("kick", new Kick { StartHz = 170, EndHz = 50, Decay = 0.2f, Length = 0.4f, Gain = 0.8f })
+        song.AddTrack("kick", new SampledDrum(new Kick { StartHz = 170, EndHz = 50, Decay = 0.2f, Length = 0.4f, Gain = 0.8f }))
             .Add(Drums("x...x...x...x...", chords.Length));
         var snareBars = new List<NoteEvent>();
         for (int bar = 0; bar < chords.Length; bar++)
             snareBars.AddRange(Drums(bar % 4 == 3 ? "....x...x.x.xxxx" : "....x.......x...", 1, startBar: bar));
-        song.AddTrack("snare", new Snare { NoiseDecay = 0.11f, Gain = 0.45f }, 1f, 0.05f, 0.12f).Add(snareBars);
-        song.AddTrack("clap", new Clap { Gain = 0.3f }, 1f, -0.1f, 0.2f)
+        song.AddTrack("snare", new SampledDrum(new Snare { NoiseDecay = 0.11f, Gain = 0.45f }), 1f, 0.05f, 0.12f).Add(snareBars);
+        song.AddTrack("clap", new SampledDrum(new Clap { Gain = 0.3f }), 1f, -0.1f, 0.2f)
             .Add(Drums("....x.......x...", chords.Length));
         song.AddTrack("hat", ClosedHat(0.12f), 1f, 0.25f)
             .Add(Drums("xgogxgogxgogxgog", chords.Length));
@@ -167,13 +167,13 @@ public static class MusicTracks
         ];
         var song = new Song { Bpm = 120, Bars = chords.Length, ReverbRoom = 0.9f, ReverbDamping = 0.3f, ReverbLevel = 1.1f, EchoSteps = 3, EchoFeedback = 0.45f, TargetRmsDb = -15.5f, Seed = 404 };
 
-        song.AddTrack("pad", Pad(900, 1.2f, 2.0f, 0.14f), 1f, 0, 0.7f)
+        song.AddTrack("pad", Pad(900, 1.2f, 2.0f, 0.14f), 1f, 0, 0.7f, decimation: 4)
             .Add(Chords(chords, "x---------------", 62, velocity: 0.65f));
         song.AddTrack("bass", new SubtractiveSynth
             {
                 Amp = new Adsr(0.003f, 0.08f, 0.55f, 0.04f), Saws = 1, PulseLevel = 0.4f, PulseWidth = 0.4f, SubLevel = 0.4f, Cutoff = 340,
                 KeyTrack = 0.5f, FilterEnvAmount = 2.5f, FilterDecay = 0.05f, Resonance = 1.3f, Gain = 0.36f,
-            })
+            }, decimation: 2)
             .Add(Bass(chords, "1 1 1 1 1 1 1 1 1 1 1 1 8 1 5 1", 1, velocity: 0.8f));
         song.AddTrack("arp", Bell(0.12f, 0.6f), 1f, 0.2f, 0.3f, 0.45f)
             .Add(Arpeggio(chords, "0 2 4 1 3 5 2 4", 2, 74, 0.55f));
@@ -186,9 +186,9 @@ public static class MusicTracks
                 D6 - - - A5 - - . | C6 - - - E6 - D6 - | F6 - - - D6 - - . | C6 - - - A5 - Bb5 C6 |
                 D6 - - - Bb5 - - . | F6 - - - E6 - D6 - | E6 - - - D6 - - - | C#6 - - - - - . . |
                 """, 2, startStep: 8 * 16, velocity: 0.7f));
-        song.AddTrack("kick", new Kick { StartHz = 150, EndHz = 44, Decay = 0.26f, Gain = 0.75f })
+        song.AddTrack("kick", new SampledDrum(new Kick { StartHz = 150, EndHz = 44, Decay = 0.26f, Gain = 0.75f }))
             .Add(Drums("x...x...x...x...", chords.Length));
-        song.AddTrack("clap", new Clap { Gain = 0.34f }, 1f, 0, 0.45f)
+        song.AddTrack("clap", new SampledDrum(new Clap { Gain = 0.34f }), 1f, 0, 0.45f)
             .Add(Drums("....x.......x...", chords.Length));
         song.AddTrack("hat", ClosedHat(0.08f), 1f, 0.3f, 0.1f)
             .Add(Drums("gogxgogxgogxgogx", chords.Length));

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 namespace Flingfall.Engine.Audio.Synthesis;
 
 /// <summary>
@@ -33,6 +34,23 @@ public sealed class Reverb
         }
     }
 
+    /// <summary>Adds combs [<paramref name="from"/>, <paramref name="to"/>) of one side to an accumulator (combs are independent).</summary>
+    public void AddCombs(bool right, int from, int to, ReadOnlySpan<float> input, float[] acc)
+    {
+        var combs = right ? _combsR : _combsL;
+        for (int c = from; c < to; c++) combs[c].AddBlock(input, acc, 0.02f);
+    }
+
+    /// <summary>Runs a side's summed combs through its allpasses into its channel of an interleaved buffer.</summary>
+    public void FinishSide(bool right, float[] acc, int skip, float[] interleavedStereo, float gain)
+    {
+        foreach (var a in right ? _apR : _apL) a.ProcessBlock(acc);
+        int side = right ? 1 : 0;
+        for (int i = skip; i < acc.Length; i++) interleavedStereo[2 * (i - skip) + side] += acc[i] * gain;
+    }
+
+    public const int CombCount = 8;
+
     public void Process(float input, out float left, out float right)
     {
         float x = input * 0.02f;
@@ -65,6 +83,23 @@ public sealed class Reverb
             if (++_pos == _buf.Length) _pos = 0;
             return y;
         }
+
+        public void AddBlock(ReadOnlySpan<float> input, Span<float> acc, float inGain)
+        {
+            var buf = _buf;
+            int pos = _pos, n = buf.Length;
+            float store = _store, fb = feedback, d = damping, d1 = 1 - damping;
+            for (int i = 0; i < input.Length; i++)
+            {
+                float y = buf[pos];
+                store = y * d1 + store * d;
+                buf[pos] = input[i] * inGain + store * fb;
+                if (++pos == n) pos = 0;
+                acc[i] += y;
+            }
+            _pos = pos;
+            _store = store;
+        }
     }
 
     private sealed class Allpass(int length)
@@ -78,6 +113,21 @@ public sealed class Reverb
             _buf[_pos] = x + b * 0.5f;
             if (++_pos == _buf.Length) _pos = 0;
             return b - x;
+        }
+
+        public void ProcessBlock(Span<float> io)
+        {
+            var buf = _buf;
+            int pos = _pos, n = buf.Length;
+            for (int i = 0; i < io.Length; i++)
+            {
+                float x = io[i];
+                float b = buf[pos];
+                buf[pos] = x + b * 0.5f;
+                if (++pos == n) pos = 0;
+                io[i] = b - x;
+            }
+            _pos = pos;
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using static Flingfall.Engine.Audio.Synthesis.FxBuilder;
 
 namespace Flingfall.Engine.Audio.Synthesis;

@@ -8,7 +8,29 @@ public static class Waveforms
 {
     private const double TwoPi = Math.PI * 2;
 
-    public static float Sine(double phase) => (float)Math.Sin(TwoPi * phase);
+    private const int TableSize = 4096;
+    private static readonly float[] SineTable = BuildSineTable();
+
+    private static float[] BuildSineTable()
+    {
+        var t = new float[TableSize + 1];
+        for (int i = 0; i <= TableSize; i++) t[i] = (float)Math.Sin(TwoPi * i / TableSize);
+        return t;
+    }
+
+    /// <summary>Sine of a phase in cycles (any real value), from an interpolated table: about 1e-6 off, many times faster.</summary>
+    public static float Sine(double phase)
+    {
+        double p = phase - Math.Floor(phase);
+        double x = p * TableSize;
+        int i = (int)x;
+        float f = (float)(x - i);
+        var t = SineTable;
+        return t[i] + (t[i + 1] - t[i]) * f;
+    }
+
+    /// <summary>Sine of an angle in radians through the table.</summary>
+    public static float SinRadians(float radians) => Sine(radians * (1.0 / TwoPi));
 
     /// <summary>Saw falling from +1 to -1; <paramref name="dt"/> is the phase step per sample.</summary>
     public static float Saw(double phase, double dt) => (float)(2 * phase - 1 - PolyBlep(phase, dt));
