@@ -1,9 +1,10 @@
 namespace Flingfall.Engine.Audio;
 
 /// <summary>
-/// The play state of every voice, kept on the clock the device is advanced with. A voice started during a
-/// frame is not advanced in that frame's step: it started "now", so a one-second clip at pitch 1 reads as
-/// playing for exactly one second of advanced time. Pitch scales the speed; looping voices wrap.
+/// The play state of every voice, kept on the clock the device is advanced with (once a frame, after the
+/// game has had its say). A one-second clip started in some frame reads as playing in that frame and the
+/// frames of the next second, and as stopped from the frame one second later. Pitch scales the speed;
+/// looping voices wrap.
 /// </summary>
 public abstract class ClockedAudioDevice : IAudioDevice
 {
@@ -14,7 +15,7 @@ public abstract class ClockedAudioDevice : IAudioDevice
         public AudioClip? Clip;
         public double Time;
         public float Volume, Pitch;
-        public bool Loop, Fresh;
+        public bool Loop;
         public VoiceState State;
         public int Generation;
         public long Order;
@@ -46,12 +47,13 @@ public abstract class ClockedAudioDevice : IAudioDevice
         int slot = FreeSlot();
         ref var v = ref _voices[slot];
         if (v.State != VoiceState.Stopped) EndVoice(slot);
+        // A new generation per use: handles of earlier uses (and the default handle) never match again.
+        v.Generation++;
         v.Clip = clip;
         v.Time = Math.Clamp(startSeconds, 0, clip.LengthSeconds);
         v.Volume = ClampVolume(volume);
         v.Pitch = ClampPitch(pitch);
         v.Loop = loop;
-        v.Fresh = true;
         v.State = VoiceState.Playing;
         v.Order = ++_order;
         _active++;
@@ -77,7 +79,6 @@ public abstract class ClockedAudioDevice : IAudioDevice
         if (!Valid(voice) || _voices[voice.Slot].State != VoiceState.Paused) return;
         ref var v = ref _voices[voice.Slot];
         v.State = VoiceState.Playing;
-        v.Fresh = true;
         OnResume(voice, v.Time);
     }
 
@@ -121,7 +122,6 @@ public abstract class ClockedAudioDevice : IAudioDevice
         {
             ref var v = ref _voices[i];
             if (v.State != VoiceState.Playing) continue;
-            if (v.Fresh) { v.Fresh = false; continue; }
             double len = v.Clip!.LengthSeconds;
             v.Time += unscaledSeconds * v.Pitch;
             // Tolerance so summed frame times that equal the length end the clip on that frame.
@@ -156,7 +156,6 @@ public abstract class ClockedAudioDevice : IAudioDevice
         v.State = VoiceState.Stopped;
         v.Clip = null;
         v.Time = 0;
-        v.Generation++;
         _active--;
         OnStop(h, natural);
     }
