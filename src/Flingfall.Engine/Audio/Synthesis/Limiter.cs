@@ -44,7 +44,8 @@ public sealed class SoftLimiter
         const float knee = 0.85f;
         float a = MathF.Abs(x);
         if (a <= knee) return x;
-        float y = knee + (1 - knee) * MathF.Tanh((a - knee) / (1 - knee));
+        // Scaled a hair under the knee's span so even in float precision it stays below full scale.
+        float y = knee + (1 - knee) * 0.9999f * MathF.Tanh((a - knee) / (1 - knee));
         return x < 0 ? -y : y;
     }
 }
