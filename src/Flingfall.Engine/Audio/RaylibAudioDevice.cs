@@ -42,6 +42,7 @@ public sealed class RaylibAudioDevice : ClockedAudioDevice
         {
             if (_deviceUsers == 0)
             {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 Raylib.InitAudioDevice();
                 if (!Raylib.IsAudioDeviceReady())
                 {
