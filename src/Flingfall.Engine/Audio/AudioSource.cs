@@ -183,5 +183,12 @@ public sealed class AudioSource : Behaviour
         if (playOnAwake) Play();
     }
 
-    protected override void OnDisable() => Stop();
+    // Joining the system when enabled opens the device as the scene loads, not on the first sound of play.
+    protected override void OnEnable() => Engine.GetSystem<AudioSystem>().Register(this);
+
+    protected override void OnDisable()
+    {
+        Stop();
+        Engine.GetSystem<AudioSystem>().Unregister(this);
+    }
 }

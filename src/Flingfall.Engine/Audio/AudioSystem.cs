@@ -10,6 +10,7 @@ namespace Flingfall.Engine;
 public sealed class AudioSystem : EngineSystem
 {
     private IAudioDevice? _device;
+    private readonly List<AudioSource> _sources = [];
 
     public override int Order => 100;
 
@@ -26,6 +27,17 @@ public sealed class AudioSystem : EngineSystem
     }
 
     public AudioListener? Listener { get; internal set; }
+
+    /// <summary>The enabled sources of this engine.</summary>
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    internal void Register(AudioSource source)
+    {
+        _ = Device;
+        if (!_sources.Contains(source)) _sources.Add(source);
+    }
+
+    internal void Unregister(AudioSource source) => _sources.Remove(source);
 
     /// <summary>Replaces the device (closing the old one); for hosts and tests that bring their own.</summary>
     public void UseDevice(IAudioDevice device)
