@@ -9,13 +9,14 @@ namespace Flingfall.Engine;
 /// </summary>
 /// <remarks>
 /// Timing: a tween created during frame N (in any hook, or in another tween's completion action) is first
-/// advanced in frame N+1, by that frame's time; one created between frames counts as created in the frame
-/// about to run, as timed routines do. So at a steady frame rate a chain of tweens and delayed calls adds up
+/// advanced in frame N+1, by that frame's time; one created between frames (set-up code, tools) is first
+/// advanced in the frame about to run, as timed routines are. So at a steady frame rate a chain of tweens and delayed calls adds up
 /// exactly: a 1 s tween made in frame N ends in frame N+60 at 60 frames a second, and what its completion
 /// starts begins counting from there.
 /// A tween belongs to the scene of its target object (checked when a scene is left), or to the scene that
 /// was active when it was made if it has none; leaving that scene drops it without completing it.
-/// Tween objects are pooled and stored in one list, so steady play allocates nothing per frame.
+/// Tween objects are pooled and kept in one list: the pool grows to the most tweens alive at once (plus
+/// those ending in one frame) and is then reused, so steady play allocates nothing per frame.
 /// </remarks>
 public sealed class TweenSystem : EngineSystem
 {
@@ -39,7 +40,7 @@ public sealed class TweenSystem : EngineSystem
         var t = pool.Count > 0 ? pool.Pop() : new TweenCore { system = this };
         t.kind = kind;
         t.duration = seconds > 0 && !float.IsNaN(seconds) ? seconds : 0f;
-        t.firstFrame = Engine.Time.FrameCount + 1;
+        t.firstFrame = Engine.Time.NextFrame;
         t.alive = true;
         t.actedOn = actedOn;
         t.creationScene = Engine.Scenes.ActiveScene;
@@ -61,6 +62,8 @@ public sealed class TweenSystem : EngineSystem
         t.key = KeyOf(target);
         t.owner = t.key as GameObject;
         t.tiedTo = target as EngineObject;
+        // a component dies with its object, so one check does for both
+        if (t.actedOn is Component { IsAttached: true } c && (t.tiedTo == c || t.tiedTo == c.GameObject)) t.tiedTo = null;
     }
 
     /// <summary>A component stands for its scene object, so cancelling an object reaches the tweens of its parts too.</summary>
