@@ -10,7 +10,8 @@ namespace Flingfall.Engine;
 /// <remarks>
 /// Start values are read from the target when the tween starts moving (after its delay), not when it is
 /// made. A tween of a scene object or of one of its components is filed under that scene object: cancelling
-/// or asking about the object covers them all, and destroying it ends them quietly.
+/// or asking about the object covers them all, and destroying it ends them quietly (no completion). They
+/// keep running while the object is inactive.
 /// </remarks>
 public static class Tween
 {

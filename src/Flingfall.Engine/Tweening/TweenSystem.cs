@@ -10,9 +10,9 @@ namespace Flingfall.Engine;
 /// <remarks>
 /// Timing: a tween created during frame N (in any hook, or in another tween's completion action) is first
 /// advanced in frame N+1, by that frame's time; one created between frames (set-up code, tools) is first
-/// advanced in the frame about to run, as timed routines are. So at a steady frame rate a chain of tweens and delayed calls adds up
-/// exactly: a 1 s tween made in frame N ends in frame N+60 at 60 frames a second, and what its completion
-/// starts begins counting from there.
+/// advanced in the frame about to run, as timed routines are. So at a steady frame rate a chain of tweens
+/// and delayed calls adds up exactly: a 1 s tween made in frame N ends in frame N+60 at 60 frames a second,
+/// and what its completion starts begins counting from there.
 /// A tween belongs to the scene of its target object (checked when a scene is left), or to the scene that
 /// was active when it was made if it has none; leaving that scene drops it without completing it.
 /// Tween objects are pooled and kept in one list: the pool grows to the most tweens alive at once (plus

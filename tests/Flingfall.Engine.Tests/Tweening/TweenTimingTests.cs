@@ -7,7 +7,7 @@ public class TweenTimingTests
     // Each case starts a 1 s tween from 0 to 1 (or an equivalent) and reads back how far it has got.
     public static TheoryData<string> Kinds => new()
     {
-        "move", "move local", "scale", "rotate around", "group alpha", "tint alpha", "colour", "value", "getter value", "delayed call",
+        "move", "move local", "scale", "rotate around", "group alpha", "tint alpha", "colour", "value", "getter value", "vector value", "getter vector", "colour value", "getter colour", "delayed call",
     };
 
     static (Func<TweenHandle> start, Func<float> progress) Make(string kind, GameObject go, FakeGroup group, FakeMaterial mat)
@@ -25,6 +25,11 @@ public class TweenTimingTests
             "colour" => (() => Tween.Color(mat, new Color(1, 0, 1, 0), 1f), () => 1f - mat.Color.G),
             "value" => (() => Tween.Value(0f, 1f, 1f, x => v = x), () => v),
             "getter value" => (() => Tween.To(() => v, x => v = x, 1f, 1f), () => v),
+            "vector value" => (() => Tween.Value(Vector3.Zero, new Vector3(0, 0, 2), 1f, p => v = p.Z / 2f), () => v),
+            "getter vector" => (() => Tween.To(() => go.Transform.LocalScale, p => go.Transform.LocalScale = p, new Vector3(3), 1f),
+                () => (go.Transform.LocalScale.Y - 1f) / 2f),
+            "colour value" => (() => Tween.Value(Color.Black, Color.White, 1f, c => v = c.B), () => v),
+            "getter colour" => (() => Tween.To(() => mat.Color, c => mat.Color = c, new Color(1, 1, 1, 1), 1f), () => mat.Color.A),
             "delayed call" => (() => Tween.DelayedCall(1f, () => fired = 1), () => fired),
             _ => throw new ArgumentException(kind),
         };
