@@ -140,12 +140,35 @@ public sealed class FxBuilder
         return this;
     }
 
-    /// <summary>DC removal, 1 ms fade-in, fade-out over the last <paramref name="fadeOut"/> seconds, peak at <paramref name="peakDb"/>.</summary>
-    public float[] Finish(float peakDb = -3f, float fadeOut = 0.01f)
+    /// <summary>
+    /// DC removal, 1 ms fade-in, fade-out over the last <paramref name="fadeOut"/> seconds, peak at
+    /// <paramref name="peakDb"/>. A peaky sound (a bang) can be given a <paramref name="minRmsDb"/>: it is
+    /// raised (up to 12 dB) under a limiter so it does not sound much quieter than the rest of the set.
+    /// </summary>
+    public float[] Finish(float peakDb = -3f, float fadeOut = 0.01f, float? minRmsDb = null)
     {
         Signal.RemoveDc(Buffer);
         Signal.FadeEdges(Buffer, 1, (int)(0.001f * Rate), (int)(fadeOut * Rate));
         Signal.Normalize(Buffer, peakDb);
+        if (minRmsDb is { } target)
+        {
+            float rmsDb = Signal.GainToDb(Signal.Rms(Buffer));
+            if (rmsDb < target)
+            {
+                float gain = MathF.Min(Signal.DbToGain(target - rmsDb), 4f);
+                var lim = new SoftLimiter(peakDb, 0.08f, 0.002f, Rate);
+                int lat = lim.Latency;
+                var src = (float[])Buffer.Clone();
+                for (int j = 0; j < Buffer.Length + lat; j++)
+                {
+                    float x = j < src.Length ? src[j] * gain : 0f, r = x;
+                    lim.Process(ref x, ref r);
+                    if (j >= lat) Buffer[j - lat] = x;
+                }
+                Signal.FadeEdges(Buffer, 1, (int)(0.001f * Rate), (int)(fadeOut * Rate));
+                Signal.Normalize(Buffer, peakDb);
+            }
+        }
         return Buffer;
     }
 

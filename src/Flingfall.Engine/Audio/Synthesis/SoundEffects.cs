@@ -238,7 +238,7 @@ public static class SoundEffects
             float a = 0.3f * (1 - t);
             for (int i = 0; i < 60 && at + i < buf.Length; i++) buf[at + i] += rng.NextBipolar() * a * (1 - i / 60f);
         }
-        return b.Reverb(0.25f, 0.75f, 0.5f).Finish(-3f, 0.15f);
+        return b.Reverb(0.25f, 0.75f, 0.5f).Finish(-3f, 0.15f, minRmsDb: -17f);
     }
 
     public static float[] Coin() => new FxBuilder(0.4f, 30)
@@ -305,6 +305,6 @@ public static class SoundEffects
             float a = 0.35f * MathF.Exp(-(t - 0.15f) / 0.7f) * rng.Range(0.4f, 1f);
             for (int i = 0; i < 90 && at + i < buf.Length; i++) buf[at + i] += hp.HighPass(rng.NextBipolar()) * a * MathF.Exp(-i / 18f);
         }
-        return b.Reverb(0.35f, 0.85f, 0.4f).Finish(-3f, 0.2f);
+        return b.Reverb(0.35f, 0.85f, 0.4f).Finish(-3f, 0.2f, minRmsDb: -19f);
     }
 }
