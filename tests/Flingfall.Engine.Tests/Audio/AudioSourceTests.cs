@@ -173,4 +173,29 @@ public class AudioSourceTests
         copy.Stop();
         Assert.True(src.IsPlaying);
     }
+
+    [Fact]
+    public void Steady_play_allocates_nothing_per_frame_in_the_audio_path()
+    {
+        using var engine = TestEngine.Create();
+        var music = MakeSource(TestClips.Tone(2f), loop: true);
+        var sfx = MakeSource(TestClips.Tone(0.1f));
+        engine.Frames(1);
+        music.Play();
+        var audio = engine.GetSystem<AudioSystem>();
+        var blip = TestClips.Tone(0.05f);
+        sfx.PlayOneShot(blip);
+        audio.AfterLateUpdate();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        float sum = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            if (i % 20 == 0) sfx.PlayOneShot(blip, 0.5f);
+            if (i % 50 == 0) { sfx.Stop(); sfx.Play(); }
+            sum += music.Time + (music.IsPlaying ? 1 : 0) + (sfx.IsPlaying ? 1 : 0);
+            audio.AfterLateUpdate();
+        }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.True(sum > 0);
+    }
 }
