@@ -1,6 +1,6 @@
 namespace Flingfall.Engine.Audio.Synthesis;
 
-/// <summary>Buffer-level helpers: levels, fades, normalisation and loop wrapping.</summary>
+/// <summary>Buffer-level helpers: levels, fades and normalisation.</summary>
 public static class Signal
 {
     public static float DbToGain(float db) => MathF.Pow(10f, db / 20f);
@@ -61,15 +61,6 @@ public static class Signal
             int f = frames - 1 - i;
             for (int c = 0; c < channels; c++) s[f * channels + c] *= g;
         }
-    }
-
-    /// <summary>
-    /// Folds everything past <paramref name="loopFrames"/> back onto the start, so a note or tail that rings
-    /// over the loop point is heard at the beginning of the next pass instead of being cut off.
-    /// </summary>
-    public static void WrapTail(float[] mono, int loopFrames)
-    {
-        for (int i = loopFrames; i < mono.Length; i++) mono[i % loopFrames] += mono[i];
     }
 
     /// <summary>Runs a DC blocker over a mono one-shot.</summary>
