@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -40,6 +42,7 @@ internal sealed class ContactTracker
     readonly List<Event> events = new();
     readonly List<Point> points = new();
     readonly Collision collision = new();
+    readonly List<IDynamicTreeProxy> candidates = new();
     int step;
 
     public ContactTracker(PhysicsSystem system) => this.system = system;
@@ -48,8 +51,7 @@ internal sealed class ContactTracker
 
     public void BeginStep(int stepIndex) => step = stepIndex;
 
-    /// <summary>From the narrow phase, inside the step.</summary>
-    public void TriggerTouched(Collider x, Collider y)
+    void TriggerTouched(Collider x, Collider y)
     {
         var (a, b) = x.id < y.id ? (x, y) : (y, x);
         ref var p = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, PhysicsSystem.Key(a.id, b.id), out bool exists);
@@ -73,10 +75,48 @@ internal sealed class ContactTracker
         }
     }
 
-    static bool Resting(Collider c)
+    bool Resting(Collider c)
     {
-        var b = c.owner?.body ?? c.staticBody;
-        return b is not null && !b.IsActive;
+        if (c.owner?.body is { } b) return !b.IsActive;
+        return c.staticBody is not null && c.movedStep != step;
+    }
+
+    /// <summary>
+    /// Trigger overlaps, tested from every awake body and every static collider moved this step (the
+    /// solver skips pairs with no dynamic body, yet a kinematic mover must still fire a static trigger).
+    /// </summary>
+    public void DetectTriggers(List<Rigidbody> bodies, List<Collider> colliders)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.body is not { IsActive: true }) continue;
+            for (int k = 0; k < rb.colliders.Count; k++) TriggersAround(rb.colliders[k]);
+        }
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].staticBody is not null && colliders[i].movedStep == step) TriggersAround(colliders[i]);
+    }
+
+    void TriggersAround(Collider c)
+    {
+        if (c.shape is not { RigidBody: { } body } shape) return;
+        var q = body.Orientation;
+        var p = body.Position;
+        shape.CalculateBoundingBox(q, p, out var box);
+        candidates.Clear();
+        system.World.DynamicTree.Query(candidates, box);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            if (candidates[i] is not ColliderShape o || o == shape || o.RigidBody is not { } otherBody) continue;
+            var oc = o.Collider;
+            if (!c.IsTrigger && !oc.IsTrigger) continue;
+            if (otherBody == body || !system.Allowed(c, oc)) continue;
+            RigidBodyShape a = shape, b = o;
+            var q2 = otherBody.Orientation;
+            var p2 = otherBody.Position;
+            if (NarrowPhase.Overlap(a, b, q, q2, p, p2)) TriggerTouched(c, oc);
+        }
+        candidates.Clear();
     }
 
     void Read(Span<ContactData> contacts, bool active)
@@ -120,8 +160,9 @@ internal sealed class ContactTracker
                 impulse += n * c.Impulse;
                 if (ev.Count == 0)
                 {
-                    var v1 = b1.Velocity.N() + Vector3.Cross(b1.AngularVelocity.N(), c.RelativePosition1.N());
-                    var v2 = b2.Velocity.N() + Vector3.Cross(b2.AngularVelocity.N(), c.RelativePosition2.N());
+                    // velocities from before the step: the solver has already stopped the bodies by now
+                    var v1 = PointVelocity(c1, c.RelativePosition1.N());
+                    var v2 = PointVelocity(c2, c.RelativePosition2.N());
                     ev.RelativeVelocity = aIsFirst ? v1 - v2 : v2 - v1;
                 }
                 ev.Count++;
@@ -141,6 +182,9 @@ internal sealed class ContactTracker
             default: return ref cd.Contact3;
         }
     }
+
+    static Vector3 PointVelocity(Collider c, Vector3 offset) =>
+        c.owner is { } rb ? rb.stepVelocity + Vector3.Cross(rb.stepAngularVelocity, offset) : Vector3.Zero;
 
     static JBody? BodyOf(Collider c) => c.owner?.body ?? c.staticBody;
 

@@ -86,6 +86,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         World.Step(dt, multiThread: false);
         PullFromBodies();
         CheckBreaks(dt);
+        Contacts.DetectTriggers(bodies, colliders);
         Contacts.Collect();
         Contacts.Dispatch();
     }
@@ -127,10 +128,12 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
             }
             if (!rb.IsKinematic && (rb.force != Vector3.Zero || rb.torque != Vector3.Zero))
             {
-                b.Velocity = (b.Velocity.N() + rb.force * (dt / rb.Mass)).J();
-                b.AngularVelocity = (b.AngularVelocity.N() + rb.WorldInverseInertia(rb.torque) * dt).J();
+                b.Velocity = (b.Velocity.N() + rb.MaskLinear(rb.force * (dt / rb.Mass))).J();
+                b.AngularVelocity = (b.AngularVelocity.N() + rb.MaskAngular(rb.WorldInverseInertia(rb.torque) * dt)).J();
                 rb.force = rb.torque = Vector3.Zero;
             }
+            rb.stepVelocity = b.Velocity.N();
+            rb.stepAngularVelocity = b.AngularVelocity.N();
             t.HasChanged = false;
         }
         for (int i = 0; i < colliders.Count; i++)
@@ -145,6 +148,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
             {
                 sb.Position = p.J();
                 sb.Orientation = q.J();
+                c.movedStep = StepCount + 1;
                 c.lastPosition = p;
                 c.lastRotation = q;
             }
@@ -542,8 +546,10 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         return true;
     }
 
+    // triggers never reach the solver; the contact tracker tests their overlaps itself
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        proxyA is not ColliderShape a || proxyB is not ColliderShape b || Allowed(a.Collider, b.Collider);
+        proxyA is not ColliderShape a || proxyB is not ColliderShape b ||
+        (!a.Collider.IsTrigger && !b.Collider.IsTrigger && Allowed(a.Collider, b.Collider));
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
@@ -551,12 +557,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         var ca = a.Collider;
         var cb = b.Collider;
         if (!Allowed(ca, cb)) return false;
-        if (ca.IsTrigger || cb.IsTrigger)
-        {
-            if (penetration >= 0) Contacts.TriggerTouched(ca, cb);
-            return false;
-        }
-        return true;
+        return !ca.IsTrigger && !cb.IsTrigger;
     }
 
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)

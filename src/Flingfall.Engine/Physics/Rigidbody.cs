@@ -38,6 +38,7 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 lastPosition;
     internal Quaternion lastRotation;
     internal int depth;
+    internal Vector3 stepVelocity, stepAngularVelocity;   // as they were when the last step began
     Vector3 velocity, angularVelocity;    // kept while there is no simulated body yet
 
     // ---- data ----
@@ -103,9 +104,9 @@ public sealed class Rigidbody : Behaviour
         get => body is null ? velocity : body.Velocity.N();
         set
         {
-            velocity = value;
+            velocity = MaskLinear(value);
             if (body is null) return;
-            body.Velocity = value.J();
+            body.Velocity = velocity.J();
             if (value != Vector3.Zero) body.SetActivationState(true);
         }
     }
@@ -115,9 +116,9 @@ public sealed class Rigidbody : Behaviour
         get => body is null ? angularVelocity : body.AngularVelocity.N();
         set
         {
-            angularVelocity = value;
+            angularVelocity = MaskAngular(value);
             if (body is null) return;
-            body.AngularVelocity = value.J();
+            body.AngularVelocity = angularVelocity.J();
             if (value != Vector3.Zero) body.SetActivationState(true);
         }
     }
@@ -309,8 +310,24 @@ public sealed class Rigidbody : Behaviour
         body.Damping = (1f - MathF.Exp(-drag * dt), 1f - MathF.Exp(-angularDrag * dt));
     }
 
-    void AddVelocity(Vector3 dv) => body!.Velocity = (body.Velocity.N() + dv).J();
-    void AddAngularVelocity(Vector3 dw) => body!.AngularVelocity = (body.AngularVelocity.N() + dw).J();
+    void AddVelocity(Vector3 dv) => body!.Velocity = (body.Velocity.N() + MaskLinear(dv)).J();
+    void AddAngularVelocity(Vector3 dw) => body!.AngularVelocity = (body.AngularVelocity.N() + MaskAngular(dw)).J();
+
+    internal Vector3 MaskLinear(Vector3 v)
+    {
+        if ((constraints & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0;
+        if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0;
+        if ((constraints & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0;
+        return v;
+    }
+
+    internal Vector3 MaskAngular(Vector3 v)
+    {
+        if ((constraints & RigidbodyConstraints.FreezeRotationX) != 0) v.X = 0;
+        if ((constraints & RigidbodyConstraints.FreezeRotationY) != 0) v.Y = 0;
+        if ((constraints & RigidbodyConstraints.FreezeRotationZ) != 0) v.Z = 0;
+        return v;
+    }
 
     internal Vector3 WorldInverseInertia(Vector3 v)
     {

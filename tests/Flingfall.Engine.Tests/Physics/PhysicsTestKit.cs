@@ -66,3 +66,20 @@ internal sealed class ContactLog : Behaviour, ICollisionHandler, ITriggerHandler
     public void OnTriggerStay(Collider other) => Events.Add("tstay:" + other.GameObject.Name);
     public void OnTriggerExit(Collider other) => Events.Add("texit:" + other.GameObject.Name);
 }
+
+/// <summary>A headless engine whose project names layers and switches one pair of them off.</summary>
+internal static class LayeredProject
+{
+    public const int Player = 8, Ghost = 9, Pickup = 10;
+
+    public static Engine Create()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "flingfall-physics-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "project.json"),
+            """{ "layers": { "Default": 0, "Player": 8, "Ghost": 9, "Pickup": 10 }, "ignoreCollisions": [["Ghost", "Default"]] }""");
+        var engine = TestEngine.Create(configure: o => o.ContentRoot = dir);
+        engine.LoadProject();
+        return engine;
+    }
+}
