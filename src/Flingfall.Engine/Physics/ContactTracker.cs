@@ -38,11 +38,11 @@ internal sealed class ContactTracker
     struct Point { public Vector3 Position, Normal; public float Separation; }   // normal towards A
 
     readonly PhysicsSystem system;
-    readonly Dictionary<long, Pair> pairs = new();
-    readonly List<Event> events = new();
-    readonly List<Point> points = new();
+    readonly Dictionary<long, Pair> pairs = new(256);
+    readonly List<Event> events = new(256);
+    readonly List<Point> points = new(1024);
     readonly Collision collision = new();
-    readonly List<IDynamicTreeProxy> candidates = new();
+    readonly List<IDynamicTreeProxy> candidates = new(64);
     int step;
 
     public ContactTracker(PhysicsSystem system) => this.system = system;

@@ -11,7 +11,7 @@ internal sealed class PhysicsQueries
     readonly PhysicsSystem system;
     readonly DynamicTree.RayCastFilterPre rayPre;
     readonly DynamicTree.SweepCastFilterPre sweepPre;
-    readonly List<IDynamicTreeProxy> candidates = new();
+    readonly List<IDynamicTreeProxy> candidates = new(64);
     int mask;
     bool triggers;
 
