@@ -74,4 +74,5 @@ public sealed class CharacterJoint : Joint
     }
 
     internal override bool Owns(Constraint c) => c.Tag == this;
+    internal override BallSocket? Socket => socket;
 }

@@ -50,4 +50,5 @@ public sealed class HingeJoint : Joint
     }
 
     internal override bool Owns(Constraint c) => hinge is not null && c.Tag == this;
+    internal override BallSocket? Socket => hinge?.BallSocket;
 }

@@ -113,6 +113,30 @@ public abstract class Joint : Behaviour
     /// <summary>Force and torque the joint held during the last step.</summary>
     internal abstract void Load(float dt, out float force, out float torque);
     internal abstract bool Owns(Constraint c);
+    /// <summary>The constraint that holds the two anchors together, while built.</summary>
+    internal abstract BallSocket? Socket { get; }
+
+    /// <summary>
+    /// Closes what is left of the anchor gap after the solver, moving the bodies in inverse-mass
+    /// proportion. Hard hits (a limb against a wall with the whole body behind it) otherwise stretch
+    /// joints by several centimetres for a few steps. Writes the raw pose so contact caches survive.
+    /// </summary>
+    internal float Project(float tolerance)
+    {
+        if (Socket is not { IsValid: true } s) return 0;
+        var gap = s.Anchor1.N() - s.Anchor2.N();
+        float len = gap.Length();
+        if (len <= tolerance) return len;
+        var b1 = s.Body1;
+        var b2 = s.Body2;
+        float w1 = b1.MotionType == Jitter2.Dynamics.MotionType.Dynamic ? 1f / b1.Mass : 0f;
+        float w2 = b2.MotionType == Jitter2.Dynamics.MotionType.Dynamic ? 1f / b2.Mass : 0f;
+        if (w1 + w2 <= 0) return len;
+        var move = gap * ((len - tolerance) / len / (w1 + w2));
+        if (w1 > 0) b1.Data.Position = (b1.Data.Position.N() - move * w1).J();
+        if (w2 > 0) b2.Data.Position = (b2.Data.Position.N() + move * w2).J();
+        return len;
+    }
 
     private protected void Tagged(Constraint c) => c.Tag = this;
 

@@ -84,6 +84,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         StepCount++;
         Contacts.BeginStep(StepCount);
         World.Step(dt, multiThread: false);
+        ProjectJoints();
         PullFromBodies();
         CheckBreaks(dt);
         Contacts.DetectTriggers(bodies, colliders);
@@ -155,6 +156,21 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         }
         for (int i = 0; i < colliders.Count; i++)
             if (colliders[i].staticBody is not null) colliders[i].Transform.HasChanged = false;
+    }
+
+    /// <summary>Joint gaps above this are closed after each step (see <see cref="Joint.Project"/>); 0 turns it off.</summary>
+    public float JointProjectionDistance { get; set; } = 0.01f;
+
+    void ProjectJoints()
+    {
+        if (JointProjectionDistance <= 0) return;
+        for (int pass = 0; pass < 4; pass++)
+        {
+            float worst = 0;
+            for (int i = 0; i < joints.Count; i++)
+                if (joints[i].built) worst = MathF.Max(worst, joints[i].Project(JointProjectionDistance));
+            if (worst <= JointProjectionDistance * 1.5f) break;
+        }
     }
 
     void PullFromBodies()
