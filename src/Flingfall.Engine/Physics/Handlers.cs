@@ -2,7 +2,12 @@ namespace Flingfall.Engine;
 
 /// <summary>
 /// Collision hooks, delivered after the physics step to behaviours on the collider's object and on its
-/// body's object. The <see cref="Collision"/> is reused between calls: copy what you need to keep.
+/// body's object (once if they are the same). As in the classic model a disabled behaviour still hears
+/// them, so it can enable itself in response; inactive or destroyed objects do not. The
+/// <see cref="Collision"/> is reused between calls: copy what you need to keep.
+/// A collider that is disabled or destroyed ends its contacts: the other side gets an exit (with no
+/// contact points) with the next batch of hooks (in the same batch when a hook did it), and so does the
+/// collider's own object while it stays active.
 /// </summary>
 public interface ICollisionHandler
 {
@@ -12,7 +17,12 @@ public interface ICollisionHandler
     void OnCollisionExit(Collision collision) { }
 }
 
-/// <summary>Trigger hooks, delivered after the physics step to both sides of a trigger overlap.</summary>
+/// <summary>
+/// Trigger hooks, delivered after the physics step to both sides of an overlap: the trigger's object and
+/// its body's object hear about the other collider, the other's objects hear about the trigger. A trigger
+/// or visitor that is disabled or destroyed gives the other side an exit. Bodies asleep inside a trigger
+/// stay inside without stay calls until they move.
+/// </summary>
 public interface ITriggerHandler
 {
     void OnTriggerEnter(Collider other) { }

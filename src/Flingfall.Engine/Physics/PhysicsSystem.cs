@@ -190,7 +190,8 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
                 b.Velocity = JVector.Zero;
                 b.AngularVelocity = JVector.Zero;
             }
-            else if (!b.IsActive) continue;
+            // asleep and untouched: nothing to write (a parent written above marks it changed, so it is put back)
+            else if (!b.IsActive && !rb.Transform.HasChanged) continue;
             var q = b.Orientation.N();
             var t = rb.Transform;
             t.SetPositionAndRotation(b.Position.N() - Vector3.Transform(rb.com, q), q);

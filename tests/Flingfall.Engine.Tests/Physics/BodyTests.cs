@@ -138,6 +138,25 @@ public class BodyTests
         Assert.True(rb.AngularVelocity.Z < -0.5f, "pushing +x above the centre turns it about -z");
     }
 
+    [Fact]
+    public void Gravity_is_per_engine_and_bodies_can_opt_out()
+    {
+        using var other = TestEngine.Create();
+        var elsewhere = DynamicBox(new Vector3(0, 10, 0), Vector3.One);
+        using var engine = TestEngine.Create();
+        Flingfall.Engine.Physics.Gravity = new Vector3(2, 0, 0);
+        var sideways = DynamicBox(new Vector3(0, 10, 0), Vector3.One);
+        var floating = DynamicBox(new Vector3(5, 10, 0), Vector3.One);
+        floating.UseGravity = false;
+        engine.Steps(50);
+        Assert.InRange(sideways.Velocity.X, 1.9f, 2.01f);   // about one second of it
+        Assert.Equal(10f, sideways.Position.Y, 3);
+        Assert.Equal(Vector3.Zero, floating.Velocity);
+        other.Steps(50);
+        Assert.Equal(0f, elsewhere.Velocity.X);
+        Assert.Equal(-9.81f / 2f, elsewhere.Velocity.Y / sideways.Velocity.X, 3);
+    }
+
     [Theory]
     [InlineData(0.02f)]
     [InlineData(0.01f)]
