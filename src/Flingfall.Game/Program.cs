@@ -1,6 +1,71 @@
+using Flingfall.Engine;
+using Flingfall.Engine.Data;
+using Flingfall.Engine.Hosting;
+using GameEngine = Flingfall.Engine.Engine;
+
 namespace Flingfall.Game;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var cl = CommandLine.Parse(args, out var error);
+        if (cl is null)
+        {
+            Console.Error.WriteLine($"Flingfall: {error}");
+            return 2;
+        }
+        if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+
+        var options = new EngineOptions
+        {
+            DataDir = cl.DataDir,
+            Headless = cl.Headless,
+            ScreenWidth = cl.Width,
+            ScreenHeight = cl.Height,
+        };
+        if (cl.Seed is { } seed) options.Seed = seed;
+
+        if (cl.CheckContent)
+        {
+            options.InMemorySettings = true;
+            var faults = ContentCheck.Run(options, typeof(Program).Assembly);
+            foreach (var f in faults) Console.WriteLine(f);
+            Console.WriteLine(faults.Count == 0 ? "content check: no faults" : $"content check: {faults.Count} fault(s)");
+            return faults.Count == 0 ? 0 : 1;
+        }
+
+        using var engine = new GameEngine(options);
+        try
+        {
+            engine.LoadProject(typeof(Program).Assembly);
+            if (cl.Scene is not null && engine.Scenes.Catalog.IndexOf(cl.Scene) < 0)
+            {
+                Console.Error.WriteLine($"Flingfall: no scene named '{cl.Scene}' (scenes: {string.Join(", ", engine.Project.Scenes)})");
+                return 2;
+            }
+            if (cl.Headless)
+            {
+                engine.Scenes.LoadNow(cl.Scene ?? engine.Scenes.Catalog.NameAt(0));
+                new HeadlessHost(engine).Run(cl.Frames);
+            }
+            else
+            {
+                if (!WindowHost.DisplayAvailable)
+                {
+                    Console.Error.WriteLine("Flingfall: no display to open a window on (set DISPLAY, or use --headless)");
+                    return 1;
+                }
+                using var host = new WindowHost(engine, new WindowSettings(cl.Width, cl.Height, cl.Fullscreen));
+                engine.Scenes.LoadNow(cl.Scene ?? engine.Scenes.Catalog.NameAt(0));
+                host.Run(cl.Frames, cl.Screenshot);
+            }
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"Flingfall: the game's content is broken:\n{e.Message}");
+            return 1;
+        }
+        return engine.ErrorCount == 0 ? 0 : 1;
+    }
 }

@@ -1,68 +1,29 @@
-using System.Diagnostics;
-using Flingfall.Bench;
+namespace Flingfall.Bench;
 
-// hash [steps]: prints the determinism hash of the ragdoll scenario
-// bench [steps]: our physics against bare Jitter2 on the same level, stepped alternately so both see
-// the same machine load (build with -c Release)
-var mode = args.Length > 0 ? args[0] : "bench";
-int steps = args.Length > 1 ? int.Parse(args[1]) : 1000;
-
-if (mode == "hash")
+/// <summary>Benchmarks by name; run with -c Release. No argument runs them all.</summary>
+public static class Program
 {
-    Console.WriteLine(Scenario.Run(steps).ToString("x16"));
-    return 0;
-}
-if (mode != "bench") { Console.Error.WriteLine("usage: Flingfall.Bench [bench|hash] [steps]"); return 2; }
-#if DEBUG
-Console.WriteLine("warning: Debug build; measure with -c Release");
-#endif
-
-bool verbose = Environment.GetEnvironmentVariable("BENCH_VERBOSE") == "1";
-for (int round = 0; round < 3; round++)   // the first rounds warm the JIT
-{
-    using var engine = Scenario.CreateEngine();
-    var rig = Scenario.Build();
-    var bare = new BareWorld();
-    engine.RunFrame(0.02f);
-    bare.Step();
-    rig.Launch(Scenario.Launch);
-    bare.Launch(Scenario.Launch);
-    var ours = new double[steps];
-    var base_ = new double[steps];
-    var oursBytes = new long[steps];
-    var bareBytes = new long[steps];
-    for (int i = 0; i < steps; i++)
+    static readonly Dictionary<string, Action> Benches = new()
     {
-        if (i > 0 && i % 200 == 0) { Scenario.Kick(rig, i); bare.Kick(i); }
-        long b0 = GC.GetAllocatedBytesForCurrentThread();
-        long t0 = Stopwatch.GetTimestamp();
-        engine.RunFrame(0.02f);
-        ours[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        long b1 = GC.GetAllocatedBytesForCurrentThread();
-        t0 = Stopwatch.GetTimestamp();
-        bare.Step();
-        base_[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        long b2 = GC.GetAllocatedBytesForCurrentThread();
-        oursBytes[i] = b1 - b0;
-        bareBytes[i] = b2 - b1;
+        ["frameloop"] = FrameLoopBench.Run,
+        ["tweening"] = TweeningBench.Run,
+        ["physics"] = PhysicsBench.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        // physics-hash STEPS: the determinism check's scenario, printed as one hash (compared across processes)
+        if (args.Length == 2 && args[0] == "physics-hash")
+        {
+            Console.WriteLine(Scenario.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)).ToString("x16"));
+            return 0;
+        }
+        var names = args.Length == 0 ? Benches.Keys.ToArray() : args;
+        foreach (var n in names)
+        {
+            if (!Benches.TryGetValue(n, out var run)) { Console.Error.WriteLine($"unknown benchmark '{n}' (have: {string.Join(", ", Benches.Keys)})"); return 2; }
+            run();
+        }
+        return 0;
     }
-    bare.World.Dispose();
-    if (round < 2 && !verbose) continue;
-    double mo = Median(ours), mb = Median(base_);
-    Console.WriteLine($"round {round}: {steps} steps, ragdoll (11 bodies, 10 joints) + 152 static colliders + 31 triggers");
-    Console.WriteLine($"ours  median {mo,7:F1} us/step  mean {ours.Average(),7:F1}  p95 {P95(ours),7:F1}  bytes/step {oursBytes.Average():F2} (after step 100: {oursBytes.Skip(100).Average():F2})");
-    Console.WriteLine($"bare  median {mb,7:F1} us/step  mean {base_.Average(),7:F1}  p95 {P95(base_),7:F1}  bytes/step {bareBytes.Average():F2} (after step 100: {bareBytes.Skip(100).Average():F2})");
-    Console.WriteLine($"ratio median {mo / mb:F2}  mean {ours.Average() / base_.Average():F2}");
-    if (verbose) { Chunks("ours bytes/100 steps", oursBytes); Chunks("bare bytes/100 steps", bareBytes); }
 }
-return 0;
-
-static void Chunks(string name, long[] perStep)
-{
-    var chunks = new List<string>();
-    for (int i = 0; i < perStep.Length; i += 100) chunks.Add(perStep.Skip(i).Take(100).Sum().ToString());
-    Console.WriteLine($"  {name}: {string.Join(" ", chunks)}");
-}
-
-static double Median(double[] xs) { var s = xs.Order().ToArray(); return s[s.Length / 2]; }
-static double P95(double[] xs) { var s = xs.Order().ToArray(); return s[(int)(s.Length * 0.95)]; }

@@ -11,7 +11,7 @@ public class DeterminismTests
     {
         var dll = typeof(Scenario).Assembly.Location;
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-        var psi = new ProcessStartInfo(host, $"\"{dll}\" hash {Steps}")
+        var psi = new ProcessStartInfo(host, $"\"{dll}\" physics-hash {Steps}")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };

@@ -1,0 +1,33 @@
+namespace Flingfall.Engine.Hosting;
+
+/// <summary>Runs the frame loop with a fixed frame time and scripted input: no window, no GPU, silent audio.</summary>
+public sealed class HeadlessHost
+{
+    public Engine Engine { get; }
+    public ScriptedInput Input { get; } = new();
+    public float FrameTime { get; set; } = 1f / 60f;
+
+    public HeadlessHost(Engine engine)
+    {
+        Engine = engine;
+        engine.InputSource = Input;
+    }
+
+    /// <summary>Runs frames until <paramref name="frames"/> have run (null: until quit is requested).</summary>
+    public int Run(int? frames, Action<Engine>? afterFrame = null)
+    {
+        int n = 0;
+        while ((frames is null || n < frames) && !Engine.QuitRequested)
+        {
+            Engine.RunFrame(FrameTime);
+            afterFrame?.Invoke(Engine);
+            n++;
+        }
+        return n;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Engine.RunFrame(FrameTime);
+    }
+}

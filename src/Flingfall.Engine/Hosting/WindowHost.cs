@@ -1,0 +1,100 @@
+using System.Reflection;
+using Raylib_cs;
+
+namespace Flingfall.Engine.Hosting;
+
+public sealed record WindowSettings(int Width = 1280, int Height = 720, bool Fullscreen = false, string Title = "Flingfall", bool Msaa = false);
+
+/// <summary>
+/// A resizable Raylib window at the engine's target frame rate; the mouse is the single touch. Draws every
+/// render pass, and can save the last frame as a picture.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    readonly Engine engine;
+    readonly List<IRenderPass> passes;
+    readonly RaylibInput input = new();
+    string? screenshotPath;
+    bool captureNow;
+
+    public IReadOnlyList<IRenderPass> Passes => passes;
+    /// <summary>Milliseconds each frame took from start to end of drawing, for benchmarks.</summary>
+    public List<double> FrameMilliseconds { get; } = new();
+
+    /// <summary>True where a window can be opened (a display is set).</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public WindowHost(Engine engine, WindowSettings settings)
+    {
+        this.engine = engine;
+        var flags = ConfigFlags.ResizableWindow;
+        if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
+        if (settings.Fullscreen) Raylib.ToggleFullscreen();
+        Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game
+        Raylib.SetTargetFPS(engine.TargetFrameRate);
+        engine.InputSource = input;
+        engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        passes = typeof(IRenderPass).Assembly.GetTypes()
+            .Where(t => typeof(IRenderPass).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) is not null)
+            .Select(t => (IRenderPass)Activator.CreateInstance(t)!)
+            .OrderBy(p => p.Order).ToList();
+        engine.Draw = DrawFrame;
+    }
+
+    /// <summary>Plays until the window closes, quit is requested or <paramref name="frames"/> have run.</summary>
+    public int Run(int? frames, string? screenshot = null)
+    {
+        screenshotPath = screenshot;
+        int n = 0;
+        int fps = engine.TargetFrameRate;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (frames is null || n < frames))
+        {
+            if (engine.TargetFrameRate != fps) { fps = engine.TargetFrameRate; Raylib.SetTargetFPS(fps); }
+            float dt = n == 0 ? 1f / Math.Max(1, fps) : Raylib.GetFrameTime();
+            engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            captureNow = screenshotPath is not null && frames is not null && n == frames - 1;
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            engine.RunFrame(dt);
+            FrameMilliseconds.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            n++;
+        }
+        // closed early: still leave the picture of the last frame drawn
+        if (screenshotPath is not null && !File.Exists(screenshotPath) && n > 0) { captureNow = true; engine.RunFrame(0); }
+        return n;
+    }
+
+    void DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        foreach (var p in passes) p.Render(engine);
+        if (captureNow && screenshotPath is not null) { SaveScreenshot(screenshotPath); captureNow = false; }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves what has been drawn so far this frame (PNG by extension).</summary>
+    public static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full)) Log.Error($"could not write screenshot {full}");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in passes) p.Dispose();
+        engine.Draw = null;
+        engine.InputSource = null;
+        Raylib.CloseWindow();
+    }
+}

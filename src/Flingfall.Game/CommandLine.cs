@@ -1,0 +1,93 @@
+using System.Globalization;
+
+namespace Flingfall.Game;
+
+/// <summary>The game's command-line options.</summary>
+public sealed class CommandLine
+{
+    public string? Scene { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public string? DataDir { get; private set; }
+    public int? Seed { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Fullscreen { get; private set; }
+    public bool CheckContent { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Flingfall: fling a ragdoll from target to target.
+
+        usage: Flingfall [options]
+          --scene NAME        start in this scene instead of the start-up scene
+          --headless          run without a window (fixed frame time, no sound)
+          --frames N          run N frames, then exit
+          --screenshot FILE   save the last frame as a PNG (window only)
+          --data-dir DIR      keep settings.json in DIR instead of the user's data folder
+          --seed N            seed the shared random generator
+          --size WxH          window size in pixels (default 1280x720)
+          --fullscreen        start in full screen
+          --check-content     load every scene and template, list every fault, exit
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; on a fault returns null with a message for the user.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help": case "-h": c.Help = true; break;
+                case "--headless": c.Headless = true; break;
+                case "--fullscreen": c.Fullscreen = true; break;
+                case "--check-content": c.CheckContent = true; break;
+                case "--scene":
+                    c.Scene = Value();
+                    if (string.IsNullOrEmpty(c.Scene)) { error = "--scene needs a scene name"; return null; }
+                    break;
+                case "--screenshot":
+                    c.Screenshot = Value();
+                    if (string.IsNullOrEmpty(c.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--data-dir":
+                    c.DataDir = Value();
+                    if (string.IsNullOrEmpty(c.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f <= 0) { error = "--frames needs a positive whole number"; return null; }
+                    c.Frames = f;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s)) { error = "--seed needs a whole number"; return null; }
+                    c.Seed = s;
+                    break;
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v?.Split('x', 'X');
+                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 320 || h < 240 || w > 7680 || h > 4320)
+                    { error = "--size needs WIDTHxHEIGHT, e.g. 1280x720 (at least 320x240)"; return null; }
+                    c.Width = w; c.Height = h;
+                    break;
+                }
+                default:
+                    error = $"unknown option '{a}' (see --help)";
+                    return null;
+            }
+        }
+        if (c.Screenshot is not null && c.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
+        return c;
+    }
+}
