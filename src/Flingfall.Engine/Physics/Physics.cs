@@ -60,6 +60,28 @@ public static class Physics
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
         S.Queries.OverlapSphere(position, radius, layerMask, queryTriggerInteraction, Span<Collider>.Empty, firstOnly: true) > 0;
 
+    /// <summary>
+    /// For particle systems: tells the hit object's behaviours (with the particle system's object) and the
+    /// particle system's behaviours (with the hit object) through <see cref="IParticleCollisionHandler"/>.
+    /// </summary>
+    public static void SendParticleCollision(GameObject particleSystem, GameObject hit)
+    {
+        ParticleHit(hit, particleSystem);
+        if (hit != particleSystem) ParticleHit(particleSystem, hit);
+    }
+
+    static void ParticleHit(GameObject receiver, GameObject other)
+    {
+        if (!EngineObject.IsAlive(receiver) || !receiver.ActiveInHierarchy) return;
+        var comps = receiver.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not IParticleCollisionHandler h || comps[i] is not Behaviour b || b.IsDestroyed) continue;
+            try { h.OnParticleCollision(other); }
+            catch (Exception e) { receiver.Engine.ReportHookError(b, "OnParticleCollision", e); }
+        }
+    }
+
     /// <summary>Stops (or restarts) contacts between two colliders, e.g. ragdoll bones and the character's own capsule.</summary>
     public static void IgnoreCollision(Collider a, Collider b, bool ignore = true) => S.IgnoreCollision(a, b, ignore);
 

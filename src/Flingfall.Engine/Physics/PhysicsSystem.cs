@@ -77,8 +77,16 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
 
     // ---- the step ----
 
+    float dampingStep;
+
     protected internal override void FixedStep(float dt)
     {
+        if (dt != dampingStep)
+        {
+            // drags are per second: the per-step factors follow the step length
+            dampingStep = dt;
+            for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyDamping(dt);
+        }
         Flush();
         PushToBodies(dt);
         StepCount++;

@@ -303,10 +303,11 @@ public sealed class Rigidbody : Behaviour
         else b.SetMassInertia(mass);
     }
 
-    internal void ApplyDamping()
+    internal void ApplyDamping() => ApplyDamping(Engine.Time.FixedDeltaTime);
+
+    internal void ApplyDamping(float dt)
     {
-        if (body is null) return;
-        float dt = Engine.Time.FixedDeltaTime;
+        if (body is null || !(dt > 0)) return;
         body.Damping = (1f - MathF.Exp(-drag * dt), 1f - MathF.Exp(-angularDrag * dt));
     }
 

@@ -235,3 +235,60 @@ public class LayerTests
         b.MakeCurrent();
     }
 }
+
+public class ParticleAndSceneTests
+{
+    sealed class ParticleLog : Behaviour, IParticleCollisionHandler
+    {
+        public readonly List<string> Hits = new();
+        public void OnParticleCollision(GameObject other) => Hits.Add(other.Name);
+    }
+
+    [Fact]
+    public void A_particle_hit_found_by_a_masked_sphere_check_reaches_both_objects()
+    {
+        using var engine = LayeredProject.Create();
+        var target = StaticBox(new Vector3(0, 0, 0), Vector3.One, "player");
+        target.Layer = LayeredProject.Player;
+        var targetLog = target.AddComponent<ParticleLog>();
+        var emitter = new GameObject("hazard");
+        var emitterLog = emitter.AddComponent<ParticleLog>();
+        var particle = new Vector3(0.55f, 0, 0);
+        Assert.False(Flingfall.Engine.Physics.CheckSphere(particle, 0.1f, LayerMask.GetMask("Pickup")));
+        var found = new Collider[1];
+        Assert.Equal(1, Flingfall.Engine.Physics.OverlapSphereNonAlloc(particle, 0.1f, found, LayerMask.GetMask("Player")));
+        Flingfall.Engine.Physics.SendParticleCollision(emitter, found[0].GameObject);
+        Assert.Equal(new[] { "hazard" }, targetLog.Hits);
+        Assert.Equal(new[] { "player" }, emitterLog.Hits);
+    }
+
+    [Fact]
+    public void Leaving_a_scene_takes_its_bodies_and_colliders_out_of_the_world()
+    {
+        using var engine = TestEngine.Create();
+        GameObject Box(Scene s, string name, Vector3 at, Vector3 size, bool body)
+        {
+            var go = new GameObject(engine, name, s);
+            go.Transform.Position = at;
+            go.AddComponent<BoxCollider>().Size = size;
+            if (body) go.AddComponent<Rigidbody>();
+            return go;
+        }
+        engine.Scenes.Catalog.Add("A", s =>
+        {
+            Box(s, "ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), false);
+            Box(s, "box", new Vector3(0, 2, 0), Vector3.One, true).AddComponent<ContactLog>();
+        });
+        engine.Scenes.Catalog.Add("B", s => Box(s, "other", new Vector3(20, 0, 0), Vector3.One, false));
+        engine.Scenes.LoadNow("A");
+        engine.Steps(60);
+        var physics = engine.GetSystem<PhysicsSystem>();
+        Assert.Equal(1, physics.BodyCount);
+        engine.Scenes.LoadNow("B");
+        engine.Steps(5);
+        Assert.Equal(0, physics.BodyCount);
+        Assert.Equal(1, physics.ColliderCount);
+        Assert.False(Flingfall.Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
+        Assert.True(Flingfall.Engine.Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY));
+    }
+}
