@@ -59,7 +59,9 @@ public sealed class BareWorld : IBroadPhaseFilter, INarrowPhaseFilter
             else
             {
                 World.CreateConstraint<BallSocket>(parent, body).Initialize(J(bone.Anchor));
-                World.CreateConstraint<ConeLimit>(parent, body).Initialize(J(bone.Axis), AngularLimit.FromDegree(0, bone.Swing));
+                var reference = Vector3.Normalize(Vector3.Cross(bone.SwingAxis, bone.Axis));
+                var swing = AngularLimit.FromDegree(0, bone.Swing);
+                World.CreateConstraint<EllipticalConeLimit>(parent, body).Initialize(J(bone.Axis), J(reference), swing, swing);
                 World.CreateConstraint<TwistAngle>(parent, body).Initialize(J(bone.Axis), J(bone.Axis), AngularLimit.FromDegree(bone.Low, bone.High));
             }
         }

@@ -8,7 +8,8 @@ namespace Flingfall.Engine;
 
 /// <summary>
 /// A ball joint for ragdoll limbs: twist about <c>axis</c> between the low and high twist limits, and
-/// swing of the axis inside a cone. Both swing limits are honoured as one round cone of the larger angle.
+/// swing of the axis inside an elliptical cone: up to swing 1 turning about <c>swingAxis</c>, up to
+/// swing 2 turning about the axis perpendicular to both.
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
@@ -19,7 +20,7 @@ public sealed class CharacterJoint : Joint
     [SerializeField] SoftJointLimit swing2Limit = new(40f);
 
     BallSocket? socket;
-    ConeLimit? cone;
+    EllipticalConeLimit? cone;
     TwistAngle? twist;
 
     public Vector3 SwingAxis { get => swingAxis; set => swingAxis = value; }
@@ -31,20 +32,39 @@ public sealed class CharacterJoint : Joint
     /// <summary>Current twist angle in degrees from the rest pose.</summary>
     public float TwistAngle => twist is { IsValid: true } t ? t.Angle.Degree : 0f;
     /// <summary>Current swing (tilt of the twist axis) in degrees from the rest pose.</summary>
-    public float SwingAngle => cone is { IsValid: true } c ? c.Angle.Degree : 0f;
+    public float SwingAngle { get { GetSwing(out var a, out var b); return MathF.Sqrt(a * a + b * b); } }
+
+    /// <summary>Current swing in degrees in swing 1's direction and in swing 2's, from the rest pose.</summary>
+    public void GetSwing(out float swing1, out float swing2)
+    {
+        swing1 = swing2 = 0;
+        if (cone is not { IsValid: true } c) return;
+        c.GetSwing(out var a, out var b);
+        swing1 = a.Degree;
+        swing2 = b.Degree;
+    }
 
     private protected override void CreateConstraints(World world, JBody b1, JBody b2, Vector3 pivot, Vector3 axisWorld, Quaternion ownRotation)
     {
         socket = world.CreateConstraint<BallSocket>(b1, b2);
         socket.Initialize(pivot.J());
-        cone = world.CreateConstraint<ConeLimit>(b1, b2);
-        cone.Initialize(axisWorld.J(), SwingLimit());
+        cone = world.CreateConstraint<EllipticalConeLimit>(b1, b2);
+        cone.Initialize(axisWorld.J(), SwingReference(axisWorld, ownRotation).J(), Swing(swing1Limit), Swing(swing2Limit));
         twist = world.CreateConstraint<TwistAngle>(b1, b2);
         twist.Initialize(axisWorld.J(), axisWorld.J(), TwistLimit());
         Tagged(socket); Tagged(cone); Tagged(twist);
     }
 
-    AngularLimit SwingLimit() => AngularLimit.FromDegree(0f, Math.Clamp(MathF.Max(MathF.Abs(swing1Limit.limit), MathF.Abs(swing2Limit.limit)), 0f, 177f));
+    static AngularLimit Swing(SoftJointLimit l) => AngularLimit.FromDegree(0f, Math.Clamp(MathF.Abs(l.limit), 0.5f, 177f));
+
+    /// <summary>Turning about the swing axis tilts the twist axis towards swingAxis × axis: that is swing 1's direction.</summary>
+    Vector3 SwingReference(Vector3 axisWorld, Quaternion ownRotation)
+    {
+        var swing = Vector3.Transform(SafeAxis(swingAxis), ownRotation);
+        var r = Vector3.Cross(swing, axisWorld);
+        if (r.LengthSquared() < 1e-8f) r = Vector3.Cross(MathF.Abs(axisWorld.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, axisWorld);
+        return Vector3.Normalize(r);
+    }
 
     AngularLimit TwistLimit()
     {
@@ -55,7 +75,7 @@ public sealed class CharacterJoint : Joint
 
     void ApplyLimits()
     {
-        if (cone is { IsValid: true }) cone.Limit = SwingLimit();
+        if (cone is { IsValid: true }) cone.SetLimits(Swing(swing1Limit), Swing(swing2Limit));
         if (twist is { IsValid: true }) twist.Limit = TwistLimit();
     }
 

@@ -43,7 +43,9 @@ public class JointTests
         var top = upper.GameObject.AddComponent<CharacterJoint>();
         top.Anchor = new Vector3(0, 0.5f, 0);
         top.Axis = -Vector3.UnitY;
+        top.SwingAxis = Vector3.UnitZ;
         top.Swing1Limit = new SoftJointLimit(45);
+        top.Swing2Limit = new SoftJointLimit(45);
         var lower = DynamicBox(new Vector3(0, 3.5f, 0), new Vector3(0.2f, 1f, 0.2f), "lower");
         var knee = lower.GameObject.AddComponent<HingeJoint>();
         knee.ConnectedBody = upper;
@@ -78,6 +80,31 @@ public class JointTests
         engine.Steps(400);
         Assert.True(top.SwingAngle < 3f && MathF.Abs(knee.Angle) < 3f);
         Assert.NotNull(upper);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 6f, 10f)]    // pushed towards z: turning about the swing axis (x), limited by swing 1
+    [InlineData(6f, 0f, 0f, 60f)]    // pushed towards x: turning about z, limited by swing 2
+    public void A_character_joint_swings_within_its_two_limits(float px, float py, float pz, float limit)
+    {
+        using var engine = TestEngine.Create();
+        var limb = DynamicBox(new Vector3(0, 4.5f, 0), new Vector3(0.2f, 1f, 0.2f), "limb");
+        var joint = limb.GameObject.AddComponent<CharacterJoint>();
+        joint.Anchor = new Vector3(0, 0.5f, 0);
+        joint.Axis = -Vector3.UnitY;
+        joint.SwingAxis = Vector3.UnitX;
+        joint.Swing1Limit = new SoftJointLimit(10);
+        joint.Swing2Limit = new SoftJointLimit(60);
+        engine.Steps(1);
+        float max = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            limb.AddForce(new Vector3(px, py, pz) * 3f);
+            engine.Steps(1);
+            max = MathF.Max(max, MathUtil.Angle(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, limb.Rotation)));
+        }
+        Assert.InRange(max, limit - 4f, limit + 5f);
+        Assert.InRange(joint.SwingAngle, limit - 6f, limit + 5f);
     }
 
     [Fact]
