@@ -54,6 +54,7 @@ public sealed class Engine : IDisposable
         Templates = new TemplateLibrary(this);
         Settings = Options.InMemorySettings ? SettingsStore.InMemory() : SettingsStore.Open(SettingsStore.ResolveFolder(Options.DataDir));
         Types.AddAssembly(typeof(Engine).Assembly);
+        Types.RegisterAssetResolver(typeof(Sprite), Sprite.Find);
         MakeCurrent();
     }
 
