@@ -9,7 +9,8 @@ public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 /// The root of a tree of UI elements. In screen space it covers the screen, measured in canvas units of
 /// <see cref="ScaleFactor"/> pixels (with scale-with-screen-size the factor follows the screen against the
 /// reference resolution, blending width and height by matchWidthOrHeight). In world space its own UIRect
-/// (size in units) is centred on the screen point of a world position, e.g. a label over a pickup.
+/// (size in units, scaled like a screen canvas and by referenceDistance / camera distance) is centred on
+/// the screen point of a world position, e.g. a label over a pickup.
 /// Canvases draw in ascending sortingOrder; elements of one canvas in hierarchy order, later on top.
 /// </summary>
 public sealed class Canvas : Behaviour

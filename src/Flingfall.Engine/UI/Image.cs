@@ -12,7 +12,8 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 public sealed class Image : Graphic
 {
     [SerializeField] Sprite? sprite;
-    [SerializeField] ImageType type = ImageType.Simple;
+    // "type" names the component in scene data, hence imageType
+    [SerializeField] ImageType imageType = ImageType.Simple;
     [SerializeField] FillMethod fillMethod = FillMethod.Horizontal;
     /// <summary>Horizontal/vertical: 0 fills from left/bottom, 1 from right/top. Radial: 0 top, 1 right, 2 bottom, 3 left.</summary>
     [SerializeField] int fillOrigin;
@@ -23,7 +24,7 @@ public sealed class Image : Graphic
     [SerializeField] float borderScale = 1f;
 
     public Sprite? Sprite { get => sprite; set => sprite = value; }
-    public ImageType Type { get => type; set => type = value; }
+    public ImageType Type { get => imageType; set => imageType = value; }
     public FillMethod FillMethod { get => fillMethod; set => fillMethod = value; }
     public int FillOrigin { get => fillOrigin; set => fillOrigin = value; }
     public bool FillClockwise { get => fillClockwise; set => fillClockwise = value; }

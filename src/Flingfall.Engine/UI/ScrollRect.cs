@@ -50,6 +50,19 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         }
     }
 
+    /// <summary>Jumps to a place in the list: 0 the start (top or left), 1 the end. Buttons bind to it in data.</summary>
+    public void ScrollTo(float normalized)
+    {
+        if (content is null || View is not { } v) return;
+        normalized = Math.Clamp(normalized, 0f, 1f);
+        var c = content.parentSpaceRect; var view = v.localRect;
+        var pos = content.AnchoredPosition;
+        if (vertical && c.Height > view.Height) pos.Y += view.YMax + normalized * (c.Height - view.Height) - c.YMax;
+        if (horizontal && c.Width > view.Width) pos.X += view.XMin - normalized * (c.Width - view.Width) - c.XMin;
+        content.AnchoredPosition = pos;
+        velocity = Vector2.Zero;
+    }
+
     public void OnInitializePotentialDrag(PointerEventData e) => velocity = Vector2.Zero;
 
     public void OnBeginDrag(PointerEventData e)

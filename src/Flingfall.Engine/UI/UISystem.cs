@@ -159,7 +159,8 @@ public sealed class UISystem : EngineSystem
             var world = (canvas.WorldTarget is { } t && EngineObject.IsAlive(t) ? t.Position : canvas.Transform.Position) + canvas.WorldOffset;
             var sp = cam.WorldToScreenPoint(world);
             if (sp.Z <= cam.NearClipPlane) return;
-            float s = canvas.ScaleFactor * (canvas.ReferenceDistance > 0 ? canvas.ReferenceDistance / sp.Z : 1f);
+            // sized like the screen's UI (units follow the screen), shrinking with distance when asked
+            float s = canvas.ComputeScale(screenW, screenH) * (canvas.ReferenceDistance > 0 ? canvas.ReferenceDistance / sp.Z : 1f);
             canvas.appliedScale = s;
             canvas.depth = sp.Z;
             var size = rootRect?.SizeDelta ?? new Vector2(100, 100);

@@ -45,6 +45,7 @@ internal sealed class UIRenderPass : IRenderPass
             for (int i = 0; i < entries.Count; i++) DrawEntry(entries[i]);
         }
         SetClip(false, default);
+        Rlgl.DrawRenderBatchActive();   // flushed here so a screenshot taken before EndDrawing has the UI
     }
 
     void DrawEntry(in DrawEntry e)
@@ -255,8 +256,8 @@ internal sealed class UIRenderPass : IRenderPass
         var c = new Vector2(d.X + d.Width * 0.5f, d.Y + d.Height * 0.5f);
         int steps = Math.Max(2, (int)MathF.Ceiling(RadialSteps * fill));
         Rlgl.CheckRenderBatchLimit(steps * 3);
-        Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(4);   // triangles
+        Rlgl.SetTexture(tex.Id);   // after Begin: a new draw call starts with the default texture
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         var prev = Edge(c, d, start);
         for (int i = 1; i <= steps; i++)
@@ -270,6 +271,8 @@ internal sealed class UIRenderPass : IRenderPass
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        // the next quad would otherwise reuse this draw call's slot without its texture
+        Rlgl.DrawRenderBatchActive();
 
         static void Vert(Vector2 p, Rectangle d)
         {
