@@ -67,6 +67,9 @@ public sealed class EventSystem : Behaviour
         if (ui.EventSystem == this) ui.EventSystem = null;
     }
 
+    /// <summary>Whether the pointer (finger id; the mouse is 0) is over an element that catches input, as of this frame's dispatch.</summary>
+    public static bool IsPointerOverUI(int pointerId = 0) => Engine.Require().GetSystem<UISystem>().IsPointerOverUI(pointerId);
+
     /// <summary>Whether the pointer is over an element that catches input.</summary>
     public bool IsPointerOverGameObject(int pointerId = 0) => Engine.GetSystem<UISystem>().IsPointerOverUI(pointerId);
 }
