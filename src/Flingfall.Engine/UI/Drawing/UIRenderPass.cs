@@ -346,19 +346,39 @@ internal sealed class UIRenderPass : IRenderPass
             {
                 int cp = text[i];
                 if (cp == '\n') continue;
-                var pos = turned ? new Vector2(x, y) : new Vector2(MathF.Round(x), MathF.Round(y));
-                if (cp != ' ') Raylib.DrawTextCodepoint(font, cp, pos, size, tint);
-                x += Advance(font, cp, scale);
+                int idx = GlyphIndex(font, cp);
+                if (cp != ' ') DrawGlyph(font, idx, turned ? x : MathF.Round(x), turned ? y : MathF.Round(y), scale, tint);
+                x += AdvanceAt(font, idx, scale);
             }
         }
     }
 
-    static unsafe float Advance(Font font, int cp, float scale)
+    static float Advance(Font font, int cp, float scale) => AdvanceAt(font, GlyphIndex(font, cp), scale);
+
+    // our fonts hold codepoints 32..255 in order; anything else goes through raylib's search
+    static unsafe int GlyphIndex(Font font, int cp)
     {
-        int idx = Raylib.GetGlyphIndex(font, cp);
+        int i = cp - 32;
+        if (i >= 0 && i < font.GlyphCount && font.Glyphs[i].Value == cp) return i;
+        return Raylib.GetGlyphIndex(font, cp);
+    }
+
+    static unsafe float AdvanceAt(Font font, int idx, float scale)
+    {
         float adv = font.Glyphs[idx].AdvanceX;
         if (adv == 0) adv = font.Recs[idx].Width;
         return adv * scale;
+    }
+
+    // what DrawTextCodepoint does, without its per-glyph search
+    static unsafe void DrawGlyph(Font font, int idx, float x, float y, float scale, RColor tint)
+    {
+        var rec = font.Recs[idx];
+        var g = font.Glyphs[idx];
+        float pad = font.GlyphPadding;
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
+        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, tint);
     }
 
     /// <summary>Splits the text into lines (at newlines, and at spaces to fit maxWidth); returns the count.</summary>
