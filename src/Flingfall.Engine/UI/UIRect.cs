@@ -29,6 +29,7 @@ public sealed class UIRect : Component
     internal int layoutFrame = -1;
     // placement forced by a parent's layout group this pass
     internal bool hasLayoutPlacement;
+    internal bool placedByGroup;
     internal Rect layoutPlacement;
     // press feedback of a control, multiplies the Transform's scale
     internal float feedbackScale = 1f;
@@ -40,8 +41,21 @@ public sealed class UIRect : Component
     public Vector2 SizeDelta { get => sizeDelta; set => sizeDelta = value; }
     public bool IgnoreLayout { get => ignoreLayout; set => ignoreLayout = value; }
 
-    /// <summary>Size in canvas units as of the last layout.</summary>
-    public Vector2 Size => localRect.Size;
+    /// <summary>
+    /// Size in canvas units, current even before the next layout (a template just cloned, a size just
+    /// changed): from sizeDelta and the parent's size; as laid out for a canvas root or a layout group's child.
+    /// </summary>
+    public Vector2 Size
+    {
+        get
+        {
+            if (placedByGroup || GameObject.GetComponent<Canvas>() is not null) return localRect.Size;
+            var span = anchorMax - anchorMin;
+            if (span == Vector2.Zero) return sizeDelta;
+            var parent = Transform.Parent?.GameObject.GetComponent<UIRect>();
+            return parent is null ? localRect.Size : span * parent.Size + sizeDelta;
+        }
+    }
     /// <summary>The rectangle in own units with the pivot at the origin, as of the last layout.</summary>
     public Rect LocalRect => localRect;
     /// <summary>Axis-aligned bounds on screen in pixels (origin bottom-left, y up), as of the last layout.</summary>
@@ -65,10 +79,10 @@ public sealed class UIRect : Component
         anchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
     }
 
-    /// <summary>Sets the size in units, keeping anchors (the span of the anchors is taken from the last layout).</summary>
+    /// <summary>Sets the size in units, keeping the anchors.</summary>
     public void SetSize(Vector2 size)
     {
-        var span = localRect.Size - sizeDelta;
+        var span = Size - sizeDelta;
         sizeDelta = size - span;
     }
 }

@@ -255,6 +255,7 @@ public sealed class UISystem : EngineSystem
             var cr = child.GetComponent<UIRect>();
             if (cr is null) { Visit(child, null, local, toScreen, walk); continue; }
             Rect placed;
+            cr.placedByGroup = cr.hasLayoutPlacement;
             if (cr.hasLayoutPlacement) { placed = cr.layoutPlacement; cr.hasLayoutPlacement = false; }
             else placed = Anchored(cr, child, local);
             var pivotPos = new Vector2(placed.X + cr.Pivot.X * placed.Width, placed.Y + cr.Pivot.Y * placed.Height);

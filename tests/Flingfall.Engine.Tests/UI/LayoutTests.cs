@@ -56,6 +56,23 @@ public class LayoutTests
     }
 
     [Fact]
+    public void Size_is_current_before_the_next_layout()
+    {
+        using var engine = NewEngine();
+        var canvas = Canvas();
+        var panel = Stretched("Panel", canvas, 10);
+        engine.GetSystem<UISystem>().LayoutNow();
+        var bar = Element("Bar", panel, new(0, 0), new(0.5f, 0), new(0, 0), Vector2.Zero, new(-20, 30));
+        var fixedSize = Centered("Fixed", bar, Vector2.Zero, new(44, 22));
+        // not laid out yet: from the parent chain
+        Assert.Equal(new Vector2(1260 / 2f - 20, 30), bar.GetComponent<UIRect>()!.Size);
+        Assert.Equal(new Vector2(44, 22), fixedSize.GetComponent<UIRect>()!.Size);
+        bar.GetComponent<UIRect>()!.SetSize(new Vector2(100, 40));
+        Assert.Equal(new Vector2(100, 40), bar.GetComponent<UIRect>()!.Size);
+        Assert.Equal(100, ScreenRect(bar).Width, 3);
+    }
+
+    [Fact]
     public void Vertical_group_stacks_children_from_the_top_with_padding_spacing_and_alignment()
     {
         using var engine = NewEngine();
