@@ -171,9 +171,9 @@ public class GroupAndPointerTests
         public bool? OverUIAtPress;
         protected override void Update()
         {
-            for (int i = 0; i < Input.TouchCount; i++)
-                if (Input.GetTouch(i).Phase == TouchPhase.Began)
-                    OverUIAtPress = Engine.GetSystem<UISystem>().IsPointerOverUI(Input.GetTouch(i).FingerId);
+            for (int i = 0; i < Engine.Input.TouchCount; i++)
+                if (Engine.Input.GetTouch(i).Phase == TouchPhase.Began)
+                    OverUIAtPress = Engine.GetSystem<UISystem>().IsPointerOverUI(Engine.Input.GetTouch(i).FingerId);
         }
     }
 
