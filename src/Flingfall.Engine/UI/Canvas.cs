@@ -83,7 +83,7 @@ public sealed class GraphicRaycaster : Behaviour
 /// branch catches no pointer and input passes to whatever lies behind; interactable off disables its
 /// controls. ignoreParentGroups starts the chain afresh here.
 /// </summary>
-public sealed class CanvasGroup : Behaviour
+public sealed class CanvasGroup : Behaviour, IAlphaTarget
 {
     [SerializeField] float alpha = 1f;
     [SerializeField] bool interactable = true;

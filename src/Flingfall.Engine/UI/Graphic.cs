@@ -1,7 +1,7 @@
 namespace Flingfall.Engine;
 
 /// <summary>A drawn UI element with a colour; when raycastTarget is on it catches pointers over its rectangle.</summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IColorTarget
 {
     [SerializeField] protected Color color = Color.White;
     [SerializeField] bool raycastTarget = true;

@@ -37,6 +37,21 @@ public class GroupAndPointerTests
     }
 
     [Fact]
+    public void Tweens_fade_groups_and_recolour_graphics()
+    {
+        using var engine = NewEngine();
+        var canvas = Canvas();
+        var panel = Stretched("Panel", canvas);
+        var group = panel.AddComponent<CanvasGroup>();
+        var img = panel.AddComponent<Image>();
+        Tween.Alpha(group, 0f, 0.2f);
+        Tween.Color(img, Color.Red, 0.2f);
+        engine.Frames(30);
+        Assert.Equal(0f, DrawnAlpha(panel));
+        Assert.Equal(Color.Red, img.Color);
+    }
+
+    [Fact]
     public void A_panel_that_catches_input_shields_the_button_behind_it_until_it_lets_input_through()
     {
         using var engine = NewEngine();
