@@ -155,3 +155,43 @@ public class ControlTests
         Assert.Equal(1, scroll.NormalizedPosition.Y, 2);
     }
 }
+
+public class UIAllocationTests
+{
+    [Fact]
+    public void Steady_frames_with_a_finger_on_the_UI_allocate_nothing()
+    {
+        using var engine = UIFixture.NewEngine();
+        var canvas = UIFixture.Canvas();
+        var list = UIFixture.Centered("List", canvas, System.Numerics.Vector2.Zero, new(300, 400));
+        list.AddComponent<RectMask>();
+        list.AddComponent<PointerArea>();
+        var content = UIFixture.Element("Content", list, new(0, 1), new(1, 1), new(0.5f, 1), default, default);
+        content.AddComponent<VerticalLayoutGroup>();
+        content.AddComponent<ContentSizeFitter>();
+        for (int i = 0; i < 12; i++)
+        {
+            var b = UIFixture.Button("Item" + i, content, default, new(300, 80)).Go;
+            var l = UIFixture.Stretched("Label", b).AddComponent<Label>();
+            l.SetNumberGrouped(1000 + i);
+        }
+        list.AddComponent<ScrollRect>().Content = content.GetComponent<UIRect>();
+        var toggle = UIFixture.Centered("Toggle", canvas, new(400, 0), new(80, 40));
+        toggle.AddComponent<Image>();
+        toggle.AddComponent<Toggle>();
+        var input = UITest.InputOf(engine);
+
+        void Gesture()
+        {
+            input.PressPointer(new(640, 300));
+            for (int f = 0; f < 20; f++) { input.MovePointer(new(640, 300 + f * 6)); engine.RunFrame(UITest.FrameTime); }
+            input.ReleasePointer();
+            for (int f = 0; f < 20; f++) { input.MovePointer(new(600 + f * 12, 360)); engine.RunFrame(UITest.FrameTime); }
+        }
+        Gesture();   // warm up: first presses create the pointer state and listeners' lists
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Gesture();
+        Gesture();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
