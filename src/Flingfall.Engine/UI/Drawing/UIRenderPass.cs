@@ -19,8 +19,12 @@ internal sealed class UIRenderPass : IRenderPass
     int screenH;
     bool scissorOn;
     Rect scissor;
-    int[] lineStart = new int[16], lineEnd = new int[16];
-    float[] lineWidth = new float[16];
+    readonly TextLayout layout = new();
+
+    readonly struct FontMetrics(Font font, float scale) : IGlyphMetrics
+    {
+        public float Advance(char c) => AdvanceAt(font, GlyphIndex(font, c), scale);
+    }
 
     public int Order => 100;
 
@@ -302,7 +306,7 @@ internal sealed class UIRenderPass : IRenderPass
         var font = fonts.Get(lb.FontStyle, px, out float size);
         float scale = size / Math.Max(1, font.BaseSize);
         var dest = f.Dest;
-        int lines = BreakLines(font, text, scale, lb.Wrap ? dest.Width : float.MaxValue);
+        int lines = layout.Break(text, new FontMetrics(font, scale), lb.Wrap ? dest.Width + 0.5f : float.MaxValue);
         float advance = size * 1.16f * lb.LineSpacing;
         float total = size + (lines - 1) * advance;
         int col = (int)lb.Alignment % 3, row = (int)lb.Alignment / 3;
@@ -340,9 +344,9 @@ internal sealed class UIRenderPass : IRenderPass
     {
         for (int li = 0; li < lines; li++)
         {
-            float x = dest.X + (dest.Width - lineWidth[li]) * col * 0.5f + ox;
+            float x = dest.X + (dest.Width - layout.Width(li)) * col * 0.5f + ox;
             float y = top + li * advance + oy;
-            for (int i = lineStart[li]; i < lineEnd[li]; i++)
+            for (int i = layout.Start(li); i < layout.End(li); i++)
             {
                 int cp = text[i];
                 if (cp == '\n') continue;
@@ -352,8 +356,6 @@ internal sealed class UIRenderPass : IRenderPass
             }
         }
     }
-
-    static float Advance(Font font, int cp, float scale) => AdvanceAt(font, GlyphIndex(font, cp), scale);
 
     // our fonts hold codepoints 32..255 in order; anything else goes through raylib's search
     static unsafe int GlyphIndex(Font font, int cp)
@@ -379,46 +381,6 @@ internal sealed class UIRenderPass : IRenderPass
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
         Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, tint);
-    }
-
-    /// <summary>Splits the text into lines (at newlines, and at spaces to fit maxWidth); returns the count.</summary>
-    int BreakLines(Font font, string text, float scale, float maxWidth)
-    {
-        int n = 0;
-        int start = 0, lastSpace = -1;
-        float width = 0, widthAtSpace = 0;
-        for (int i = 0; i < text.Length; i++)
-        {
-            char ch = text[i];
-            if (ch == '\n') { Add(ref n, start, i, width); start = i + 1; width = 0; lastSpace = -1; continue; }
-            float adv = Advance(font, ch, scale);
-            if (ch == ' ') { lastSpace = i; widthAtSpace = width; }
-            if (width + adv > maxWidth && i > start && ch != ' ')
-            {
-                if (lastSpace >= start)
-                {
-                    Add(ref n, start, lastSpace, widthAtSpace);
-                    float spaceAdv = Advance(font, ' ', scale);
-                    width -= widthAtSpace + spaceAdv;
-                    start = lastSpace + 1;
-                }
-                else { Add(ref n, start, i, width); start = i; width = 0; }
-                lastSpace = -1;
-            }
-            width += adv;
-        }
-        Add(ref n, start, text.Length, width);
-        return n;
-    }
-
-    void Add(ref int n, int start, int end, float width)
-    {
-        if (n == lineStart.Length)
-        {
-            Array.Resize(ref lineStart, n * 2); Array.Resize(ref lineEnd, n * 2); Array.Resize(ref lineWidth, n * 2);
-        }
-        lineStart[n] = start; lineEnd[n] = end; lineWidth[n] = width;
-        n++;
     }
 
     public void Dispose()
