@@ -252,7 +252,7 @@ public sealed class ParticleSystem : Renderer
             while (nextBurst < bursts.Count && bursts[nextBurst].time < start - 1e-6f) nextBurst++;
             emitDebt += rateOverTime * (cycleEnd - start);
             while (emitDebt >= 1f - 1e-4f) { emitDebt -= 1f; Spawn(); }
-            if (end < duration) { cycleTime = end; return; }
+            if (end < duration - 1e-5f) { cycleTime = end; return; }
             if (!looping) { cycleTime = duration; emitting = false; return; }
             end -= duration; start = 0; nextBurst = 0;
             if (end <= 0) { cycleTime = 0; return; }
