@@ -20,7 +20,8 @@ internal sealed class ScenePass : IRenderPass
 
     readonly GpuCache cache = new();
     readonly List<Transparent> transparent = new();
-    readonly TransparentOrder order = new();
+    // a cached delegate: sorting through an IComparer would wrap it in a new delegate every frame
+    static readonly Comparison<Transparent> FarFirst = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
     Shader lit, batch;
     Raylib_cs.Material material;
     bool ready;
@@ -44,15 +45,6 @@ internal sealed class ScenePass : IRenderPass
         public Kind Kind;
         public float Depth;
         public int Order;
-    }
-
-    sealed class TransparentOrder : IComparer<Transparent>
-    {
-        public int Compare(Transparent a, Transparent b)
-        {
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            return b.Depth.CompareTo(a.Depth);   // far first
-        }
     }
 
     public int Order => 0;
@@ -138,7 +130,7 @@ internal sealed class ScenePass : IRenderPass
         Queue(world.lines, Kind.Line, cam);
         Queue(world.trails, Kind.Trail, cam);
         Queue(world.particles, Kind.Particles, cam);
-        transparent.Sort(order);
+        transparent.Sort(FarFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < transparent.Count; i++) DrawTransparent(transparent[i], cam);
