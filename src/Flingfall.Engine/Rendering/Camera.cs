@@ -13,7 +13,9 @@ public sealed class Camera : Behaviour
     [SerializeField] float farClipPlane = 1000f;
     [SerializeField] Color backgroundColor = new(0.19f, 0.3f, 0.47f);
     [SerializeField] float depth;
-    [SerializeField] bool clearColor = true;
+    [SerializeField] CameraClear clearFlags = CameraClear.SolidColor;
+    /// <summary>Layers this camera draws, one bit per layer (all by default).</summary>
+    [SerializeField] int cullingMask = -1;
 
     static readonly List<Camera> NoCameras = new();
 
@@ -23,9 +25,22 @@ public sealed class Camera : Behaviour
     public float FarClipPlane { get => farClipPlane; set => farClipPlane = value; }
     public Color BackgroundColor { get => backgroundColor; set => backgroundColor = value; }
     /// <summary>Cameras draw in ascending depth; a background camera draws first.</summary>
-    public float Depth { get => depth; set => depth = value; }
-    /// <summary>Whether this camera clears the screen to its background colour before drawing.</summary>
-    public bool ClearsColor { get => clearColor; set => clearColor = value; }
+    public float Depth
+    {
+        get => depth;
+        set { depth = value; if (IsActiveAndEnabled) { var reg = CameraRegistry.Of(Engine); reg.Remove(this); reg.Add(this); } }
+    }
+    public CameraClear ClearFlags { get => clearFlags; set => clearFlags = value; }
+    /// <summary>Whether this camera paints its background (sky or colour) before drawing; false draws over the cameras before it.</summary>
+    public bool ClearsColor
+    {
+        get => clearFlags is CameraClear.Sky or CameraClear.SolidColor;
+        set => clearFlags = value ? CameraClear.SolidColor : CameraClear.DepthOnly;
+    }
+    public int CullingMask { get => cullingMask; set => cullingMask = value; }
+
+    /// <summary>Whether this camera draws objects of the layer.</summary>
+    public bool SeesLayer(int layer) => (cullingMask & (1 << (layer & 31))) != 0;
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled one.</summary>
     public static Camera? Main => Engine.Current is { } e ? CameraRegistry.Of(e).Main : null;
@@ -75,6 +90,22 @@ public sealed class Camera : Behaviour
         return new Ray(Transform.Position, Vector3.Normalize(dir));
     }
 
+    /// <summary>
+    /// Cheap visibility test: false only when the box's bounding sphere lies wholly outside the view
+    /// pyramid (or past the clip planes).
+    /// </summary>
+    public bool MayBeVisible(in Bounds b)
+    {
+        var c = Vector3.Transform(b.Center, WorldToCameraMatrix);
+        float r = b.Extents.Length();
+        if (c.Z + r < nearClipPlane || c.Z - r > farClipPlane) return false;
+        float ty = MathF.Tan(fieldOfView * MathUtil.Deg2Rad / 2f), tx = ty * Aspect;
+        // distance from the point to each side plane through the eye
+        if ((MathF.Abs(c.X) - tx * c.Z) / MathF.Sqrt(1 + tx * tx) > r) return false;
+        if ((MathF.Abs(c.Y) - ty * c.Z) / MathF.Sqrt(1 + ty * ty) > r) return false;
+        return true;
+    }
+
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var s = WorldToScreenPoint(world);
@@ -91,6 +122,18 @@ public sealed class Camera : Behaviour
         float ndcY = screen.Y / PixelHeight * 2f - 1f;
         return new Vector3(ndcX * t * Aspect, ndcY * t, 1f);
     }
+}
+
+/// <summary>What a camera paints before drawing its objects.</summary>
+public enum CameraClear
+{
+    /// <summary>The scene's gradient sky (its <see cref="RenderSettings"/>), else the background colour.</summary>
+    Sky,
+    SolidColor,
+    /// <summary>Keeps the picture of the cameras before and draws over it.</summary>
+    DepthOnly,
+    /// <summary>Keeps picture and depth.</summary>
+    Nothing,
 }
 
 /// <summary>A half-line from an origin along a unit direction.</summary>

@@ -13,7 +13,7 @@ public sealed class ColorCycler : Behaviour
 
     IEnumerator Cycle()
     {
-        var r = GetComponent<MeshRenderer>();
+        var r = GetComponent<Renderer>();
         if (r is null || colors.Length == 0) yield break;
         for (int i = 0; ; i = (i + 1) % colors.Length)
         {

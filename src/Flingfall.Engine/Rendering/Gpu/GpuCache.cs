@@ -1,0 +1,83 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Flingfall.Engine.Rendering.Gpu;
+
+/// <summary>GPU copies of our meshes and generated textures, made on first use and kept until the window closes.</summary>
+internal sealed class GpuCache : IDisposable
+{
+    sealed class MeshEntry { public Mesh Mesh; public int Version; }
+
+    readonly Dictionary<MeshData, MeshEntry> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
+    Texture2D white;
+    bool hasWhite;
+
+    public Texture2D White
+    {
+        get
+        {
+            if (!hasWhite) { white = Texture("White"); hasWhite = true; }
+            return white;
+        }
+    }
+
+    public Mesh Mesh(MeshData data)
+    {
+        if (meshes.TryGetValue(data, out var e))
+        {
+            if (e.Version == data.Version) return e.Mesh;
+            Raylib.UnloadMesh(e.Mesh);
+            e.Mesh = Upload(data);
+            e.Version = data.Version;
+            return e.Mesh;
+        }
+        e = new MeshEntry { Mesh = Upload(data), Version = data.Version };
+        meshes[data] = e;
+        return e.Mesh;
+    }
+
+    /// <summary>The texture of a generator name; white for none or an unknown name.</summary>
+    public Texture2D Texture(string? name)
+    {
+        if (name is null) return White;
+        if (textures.TryGetValue(name, out var t)) return t;
+        if (!TextureImage.Exists(name)) return White;
+        t = Upload(TextureImage.Get(name));
+        textures[name] = t;
+        return t;
+    }
+
+    static unsafe Mesh Upload(MeshData d)
+    {
+        var m = new Mesh(d.Vertices.Length, d.TriangleCount);
+        m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocIndices();
+        var v = m.VerticesAs<Vector3>(); var n = m.NormalsAs<Vector3>(); var t = m.TexCoordsAs<Vector2>(); var i = m.IndicesAs<ushort>();
+        d.Vertices.CopyTo(v); d.Normals.CopyTo(n); d.Uvs.CopyTo(t); d.Indices.CopyTo(i);
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    static unsafe Texture2D Upload(TextureImage img)
+    {
+        Texture2D tex;
+        fixed (byte* p = img.Pixels)
+        {
+            var image = new Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in meshes.Values) Raylib.UnloadMesh(e.Mesh);
+        meshes.Clear();
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        textures.Clear();
+        hasWhite = false;
+    }
+}

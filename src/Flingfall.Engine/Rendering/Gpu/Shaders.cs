@@ -1,0 +1,134 @@
+namespace Flingfall.Engine.Rendering.Gpu;
+
+/// <summary>
+/// Our GLSL 330 programs. Positions arrive already mirrored into GL's right-handed space, so every
+/// direction uniform (light, camera) is mirrored the same way by the pass.
+/// </summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform mat4 matNormal;
+        uniform vec4 texST;
+        uniform float inflate;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragUV;
+        void main()
+        {
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 p = (matModel * vec4(vertexPosition, 1.0)).xyz + n * inflate;
+            fragPos = p;
+            fragNormal = n;
+            fragUV = vertexTexCoord * texST.xy + texST.zw;
+            gl_Position = matProjection * matView * vec4(p, 1.0);
+        }
+        """;
+
+    // mode 0: lit (wrapped diffuse, sky/ground ambient, rim); 1: unlit; 2: glowing shell (fresnel)
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec2 fragUV;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float mode;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 camPos;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;
+        uniform float rimStrength;
+        uniform float additive;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragUV) * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            vec3 toEye = camPos - fragPos;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-4);
+            vec3 col;
+            float alpha = base.a;
+            if (mode < 0.5)
+            {
+                float ndl = dot(n, lightDir);
+                float wrap = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
+                wrap = wrap * wrap * (3.0 - 2.0 * wrap);
+                vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                float facing = 1.0 - max(dot(n, v), 0.0);
+                float rim = pow(facing, 3.0) * rimStrength;
+                vec3 h = normalize(lightDir + v);
+                float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.12 * step(0.0, ndl);
+                col = base.rgb * (amb + lightColor * wrap) + (lightColor * 0.6 + ambientSky * 0.4) * rim + lightColor * spec + emission;
+            }
+            else if (mode < 1.5)
+            {
+                col = base.rgb + emission;
+            }
+            else
+            {
+                float f = 1.0 - abs(dot(n, v));
+                float glow = 0.3 + 2.2 * f * f;
+                col = base.rgb * glow;
+                alpha = base.a * clamp(0.1 + f * 1.2, 0.0, 1.0);
+            }
+            float fog = fogParams.z > 0.5 ? clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0) : 0.0;
+            if (additive > 0.5) col *= 1.0 - fog;
+            else col = mix(col, fogColor, fog);
+            finalColor = vec4(col, alpha);
+        }
+        """;
+
+    // lines, trails and particles: vertex colours, a texture, fog
+    public const string BatchVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragUV;
+        out vec4 fragColor;
+        out vec3 fragPos;
+        void main()
+        {
+            fragUV = vertexTexCoord;
+            fragColor = vertexColor;
+            fragPos = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string BatchFragment = """
+        #version 330
+        in vec2 fragUV;
+        in vec4 fragColor;
+        in vec3 fragPos;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 camPos;
+        uniform vec3 fogColor;
+        uniform vec4 fogParams;
+        uniform float additive;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragUV) * fragColor * colDiffuse;
+            float dist = length(camPos - fragPos);
+            float fog = fogParams.z > 0.5 ? clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0) : 0.0;
+            if (additive > 0.5) c.rgb *= (1.0 - fog);
+            else c.rgb = mix(c.rgb, fogColor, fog);
+            finalColor = c;
+        }
+        """;
+}

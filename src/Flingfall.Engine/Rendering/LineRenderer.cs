@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Flingfall.Engine;
+
+/// <summary>How a line or trail lays its texture along its length.</summary>
+public enum LineTextureMode
+{
+    /// <summary>u runs 0..1 over the whole line (times the tiling).</summary>
+    Stretch,
+    /// <summary>u counts world units along the line (times the tiling).</summary>
+    Tile,
+}
+
+/// <summary>
+/// A ribbon through a list of points that always faces the camera: width and colour fade from start to
+/// end, texture offset scrolls along it (the aim arc). Points are world positions unless
+/// <see cref="UseWorldSpace"/> is false.
+/// </summary>
+public sealed class LineRenderer : Renderer
+{
+    [SerializeField] Vector3[] positions = Array.Empty<Vector3>();
+    [SerializeField] bool useWorldSpace = true;
+    [SerializeField] float startWidth = 0.1f;
+    [SerializeField] float endWidth = 0.1f;
+    [SerializeField] Color startColor = Color.White;
+    [SerializeField] Color endColor = Color.White;
+    [SerializeField] LineTextureMode textureMode = LineTextureMode.Stretch;
+    [SerializeField] bool loop;
+
+    public LineRenderer() => blend = RenderBlend.Transparent;
+
+    public int PositionCount
+    {
+        get => positions.Length;
+        set
+        {
+            value = Math.Max(0, value);
+            if (value == positions.Length) return;
+            var next = new Vector3[value];
+            Array.Copy(positions, next, Math.Min(value, positions.Length));
+            positions = next;
+        }
+    }
+
+    public bool UseWorldSpace { get => useWorldSpace; set => useWorldSpace = value; }
+    public float StartWidth { get => startWidth; set => startWidth = value; }
+    public float EndWidth { get => endWidth; set => endWidth = value; }
+    public float WidthMultiplier { get => startWidth; set { float k = startWidth == 0 ? 0 : endWidth / startWidth; startWidth = value; endWidth = value * k; } }
+    public Color StartColor { get => startColor; set => startColor = value; }
+    public Color EndColor { get => endColor; set => endColor = value; }
+    public LineTextureMode TextureMode { get => textureMode; set => textureMode = value; }
+    public bool Loop { get => loop; set => loop = value; }
+
+    public void SetPosition(int index, Vector3 p) => positions[index] = p;
+    public Vector3 GetPosition(int index) => positions[index];
+
+    /// <summary>Takes the points (copied; the count becomes the array's length).</summary>
+    public void SetPositions(ReadOnlySpan<Vector3> points)
+    {
+        PositionCount = points.Length;
+        points.CopyTo(positions);
+    }
+
+    /// <summary>Point i in world space.</summary>
+    public Vector3 WorldPosition(int index) => useWorldSpace ? positions[index] : Transform.TransformPoint(positions[index]);
+
+    /// <summary>Colour at a fraction 0..1 along the line (before the renderer's own colour).</summary>
+    public Color ColorAt(float t) => Color.Lerp(startColor, endColor, t);
+    public float WidthAt(float t) => startWidth + (endWidth - startWidth) * Math.Clamp(t, 0f, 1f);
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            if (positions.Length == 0) return new Bounds(Transform.Position, default);
+            var b = new Bounds(WorldPosition(0), default);
+            for (int i = 1; i < positions.Length; i++) b.Encapsulate(WorldPosition(i));
+            b.Expand(MathF.Max(startWidth, endWidth));
+            return b;
+        }
+    }
+}
