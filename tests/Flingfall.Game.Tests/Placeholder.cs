@@ -1,1 +1,0 @@
-namespace Flingfall.Game.Tests;
