@@ -181,8 +181,8 @@ def run_key(u, lean):
                "RightUpperArm": [55 * s, 0, 12], "RightLowerArm": [-80 - 15 * s, 0, 0]})
     # legs opposite to the arms; the knee folds most as the leg swings through
     lt, rt = 50 * s, -50 * s
-    p.update(legs(-lt, 25 + 55 * max(0.0, c) + 30 * max(0, s), side="left", foot=-10 + 20 * s))
-    p.update(legs(-rt, 25 + 55 * max(0.0, -c) + 30 * max(0, -s), side="right", foot=-10 - 20 * s))
+    p.update(legs(-lt, 25 + 55 * max(0.0, c) + 30 * max(0, s), side="left", foot=-12 - 30 * s))
+    p.update(legs(-rt, 25 + 55 * max(0.0, -c) + 30 * max(0, -s), side="right", foot=-12 + 30 * s))
     return p
 
 for name, lean in (("run", 0), ("run_left", -14), ("run_right", 14)):

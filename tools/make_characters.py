@@ -116,7 +116,7 @@ SKINS = [
                      "Chest": [mesh("Backpack", "Cube", "#adb5bd", (0, 0.14, -0.13), (0.22, 0.26, 0.1)),
                                mesh("Badge", "Cube", "#ff7b00", (0.06, 0.2, 0.085), (0.06, 0.04, 0.01))]}},
     {"name": "Ninja", "colors": {"skin": "#262626", "shirt": "#1b1b1b", "sleeve": "#1b1b1b", "forearm": "#1b1b1b", "pants": "#1b1b1b", "shoes": "#111111", "eyes": "#ffffff"},
-     "accessories": {"Head": [mesh("Band", "Torus", "#d62828", (0, 0.15, 0), (0.27, 0.06, 0.27), [90, 0, 0]),
+     "accessories": {"Head": [mesh("Band", "Torus", "#d62828", (0, 0.15, 0), (0.25, 0.1, 0.25)),
                               mesh("Slit", "Cube", "#e0ac69", (0, 0.125, 0.1), (0.15, 0.05, 0.03)),
                               mesh("Tail", "Cube", "#d62828", (0.03, 0.13, -0.15), (0.03, 0.12, 0.02), [0, 0, 25])],
                      "Chest": [mesh("Sash", "Cube", "#d62828", (0, 0.0, 0), (0.28, 0.04, 0.18))]}},
