@@ -6,6 +6,7 @@ public static class Program
     static readonly Dictionary<string, Action> Benches = new()
     {
         ["frameloop"] = FrameLoopBench.Run,
+        ["character"] = CharacterBench.Run,
     };
 
     public static int Main(string[] args)
