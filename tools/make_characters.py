@@ -87,6 +87,7 @@ def body_meshes(bone, skin):
 
 def build_bone(name, skin, extra):
     node = {"name": name, "position": r(local_position(name)), "rotation": local_rotation(name)}
+    if WITH_PHYSICS and kind(name) != "Hand": node["layer"] = "Player"
     comps = extra.get("components", {}).get(name)
     if comps: node["components"] = comps
     children = body_meshes(name, skin) + skin.get("accessories", {}).get(name, [])
@@ -135,18 +136,86 @@ SKINS = [
                      "Chest": [mesh("Panel", "Cube", "#ffbe0b", (0, 0.16, 0.09), (0.1, 0.08, 0.01))]}},
 ]
 
-def physics_for(name):
-    return None  # bodies and joints are added once the physics components exist
+# ---- physics: one body, collider and joint per bone (the hands ride on the forearms) ----
+
+MASS = {"Hips": 3.0, "Chest": 3.0, "Head": 1.2, "UpperArm": 0.7, "LowerArm": 0.5, "UpperLeg": 1.5, "LowerLeg": 0.9, "Foot": 0.4}
+KNEE_LIMITS = (0, 140)      # filled in from the physics sign convention, see HINGE_SIGN
+ELBOW_LIMITS = (0, 145)
+HINGE_SIGN = 1
+
+def kind(name):
+    for k in ("UpperArm", "LowerArm", "UpperLeg", "LowerLeg", "Foot", "Hand"):
+        if name.endswith(k): return k
+    return name
+
+def limit(v): return {"limit": v}
+
+def physics_for(name, root):
+    k = kind(name)
+    if k == "Hand": return None
+    path = lambda b: f"{root}/Ragdoll/" + "/".join(chain(b))
+    comps = [{"type": "Rigidbody", "mass": MASS[k], "isKinematic": True, "angularDrag": 0.3}]
+    if k == "Hips":
+        comps.append({"type": "CapsuleCollider", "center": [0.01, 0, 0], "radius": 0.085, "height": 0.3, "direction": 1})
+    elif k == "Chest":
+        comps.append({"type": "CapsuleCollider", "center": [0, 0.14, 0], "radius": 0.115, "height": 0.34, "direction": 1})
+    elif k == "Head":
+        comps.append({"type": "SphereCollider", "center": [0, 0.11, 0], "radius": 0.12})
+    elif k == "UpperArm":
+        comps.append({"type": "CapsuleCollider", "center": [0, -0.12, 0], "radius": 0.04, "height": 0.26, "direction": 1})
+    elif k == "LowerArm":
+        comps.append({"type": "CapsuleCollider", "center": [0, -0.14, 0], "radius": 0.038, "height": 0.3, "direction": 1})
+    elif k == "UpperLeg":
+        comps.append({"type": "CapsuleCollider", "center": [0, -0.125, 0], "radius": 0.052, "height": 0.3, "direction": 1})
+    elif k == "LowerLeg":
+        comps.append({"type": "CapsuleCollider", "center": [0, -0.12, 0], "radius": 0.046, "height": 0.27, "direction": 1})
+    elif k == "Foot":
+        comps.append({"type": "BoxCollider", "center": [0, -0.035, 0.035], "size": [0.09, 0.06, 0.19]})
+    parent = BONES[name][0]
+    if parent is None:
+        return comps
+    joint = {"connectedBody": {"ref": path(parent)}, "anchor": [0, 0, 0]}
+    if k == "LowerLeg":
+        lo, hi = KNEE_LIMITS
+        comps.append(dict(type="HingeJoint", **joint, axis=[HINGE_SIGN, 0, 0], useLimits=True, limits={"min": lo, "max": hi}))
+    elif k == "LowerArm":
+        lo, hi = ELBOW_LIMITS
+        comps.append(dict(type="HingeJoint", **joint, axis=[-HINGE_SIGN, 0, 0], useLimits=True, limits={"min": lo, "max": hi}))
+    else:
+        axis, swing, twist = {
+            "Chest": ([0, 1, 0], 30, 25), "Head": ([0, 1, 0], 40, 45), "UpperArm": ([0, -1, 0], 85, 50),
+            "UpperLeg": ([0, -1, 0], 70, 20), "Foot": ([0, -1, 0], 30, 10)}[k]
+        comps.append(dict(type="CharacterJoint", **joint, axis=axis, swingAxis=[0, 0, 1], lowTwistLimit=limit(-twist),
+                          highTwistLimit=limit(twist), swing1Limit=limit(swing), swing2Limit=limit(swing)))
+    return comps
+
+def chain(b):
+    out = []
+    while b is not None:
+        out.append(b)
+        b = BONES[b][0]
+    return list(reversed(out))
+
+WITH_PHYSICS = False
 
 def character(index, skin):
     extra = {"components": {}}
+    if WITH_PHYSICS:
+        for b in ORDER:
+            c = physics_for(b, f"Character{index}")
+            if c: extra["components"][b] = c
     root = {
         "name": f"Character{index}",
         "tag": "Player",
+        **({"layer": "Player"} if WITH_PHYSICS else {}),
         "components": [
             {"type": "Animator", "controller": "Humanoid"},
             {"type": "BipedIK"},
-        ],
+        ] + ([
+            {"type": "Rigidbody", "isKinematic": True, "mass": 15},
+            {"type": "CapsuleCollider", "center": [0, 0.62, 0], "radius": 0.2, "height": 1.24, "direction": 1},
+            {"type": "RagdollSwitch", "ragdollRoot": {"ref": f"Character{index}/Ragdoll"}, "mainBody": {"ref": f"Character{index}/Ragdoll/Hips"}},
+        ] if WITH_PHYSICS else []),
         "children": [{"name": "Ragdoll", "position": [0, 0, 0], "children": [build_bone("Hips", skin, extra)]}],
     }
     return {"object": root}

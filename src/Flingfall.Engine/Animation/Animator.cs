@@ -212,6 +212,9 @@ public sealed class Animator : Behaviour
         run.FromSnapshot = false;
     }
 
+    /// <summary>Jumps to the layer's default state.</summary>
+    public void PlayDefault(int layer = 0) => Play(layers[layer].Layer.States[layers[layer].Layer.DefaultIndex].Name, layer);
+
     /// <summary>Fades from the current pose into a state over <paramref name="duration"/> seconds.</summary>
     public void CrossFade(string state, float duration, int layer = 0) => StartTransition(layers[layer], StateIndex(layers[layer], state), duration);
 

@@ -36,8 +36,11 @@ public sealed class BipedIK : Behaviour, IPoseStage
     public IKEffector LeftFootEffector => leftFootEffector;
     public IKEffector RightFootEffector => rightFootEffector;
 
+    Animator? animator;
+
     protected override void Awake()
     {
+        animator = GetComponent<Animator>();
         hips ??= FindBone("Hips");
         bodyBone ??= FindBone("Chest");
         leftUpperArm ??= FindBone("LeftUpperArm"); leftLowerArm ??= FindBone("LeftLowerArm"); leftHand ??= FindBone("LeftHand");
@@ -63,7 +66,8 @@ public sealed class BipedIK : Behaviour, IPoseStage
     protected override void OnEnable() => Engine.GetSystem<AnimationSystem>().Add(this);
     protected override void OnDisable() => Engine.GetSystem<AnimationSystem>().Remove(this);
 
-    void IPoseStage.AfterAnimation(float dt) => Solve();
+    // IK works on the animated pose: while physics has the bones (animator off) it keeps out
+    void IPoseStage.AfterAnimation(float dt) { if (animator is null || animator.IsActiveAndEnabled) Solve(); }
 
     /// <summary>Solves once, now (the frame loop calls this after the animators).</summary>
     public void Solve()
