@@ -8,6 +8,7 @@ public static class Program
         ["frameloop"] = FrameLoopBench.Run,
         ["tweening"] = TweeningBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["character"] = CharacterBench.Run,
     };
 
     public static int Main(string[] args)
