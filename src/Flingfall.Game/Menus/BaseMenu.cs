@@ -1,0 +1,56 @@
+using Flingfall.Engine;
+
+namespace Flingfall.Game;
+
+/// <summary>
+/// A screen panel shown and hidden by fading its group's alpha and switching whether the group catches
+/// pointers; nothing is created or destroyed. Fades run on unscaled time so they keep going while the
+/// game is slowed or paused.
+/// </summary>
+public class BaseMenu : Behaviour
+{
+    /// <summary>Seconds a fade in or out takes.</summary>
+    public float fadeSpeed = 0.2f;
+    /// <summary>The panel's group (alpha and input catching), found on this object.</summary>
+    [NonSerializedField] public CanvasGroup menuCG = null!;
+
+    protected override void Awake()
+    {
+        menuCG = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+    }
+
+    /// <summary>Fades in; the panel catches input only once it is fully shown.</summary>
+    public virtual void Show() => FadeIn(0f);
+
+    public virtual void Hide()
+    {
+        menuCG.BlocksRaycasts = false;
+        Tween.Alpha(menuCG, 0f, fadeSpeed).SetIgnoreTimeScale();
+    }
+
+    public virtual void ShowDelayed(float delay) => FadeIn(delay);
+
+    public virtual void ShowImmediate()
+    {
+        menuCG.BlocksRaycasts = true;
+        menuCG.Alpha = 1f;
+    }
+
+    public virtual void HideImmediate()
+    {
+        menuCG.BlocksRaycasts = false;
+        menuCG.Alpha = 0f;
+    }
+
+    /// <summary>Runs when a fade-in has completed.</summary>
+    protected virtual void ShowActions() => menuCG.BlocksRaycasts = true;
+
+    /// <summary>Fully shown and catching input.</summary>
+    public bool IsShown => menuCG.Alpha >= 1f && menuCG.BlocksRaycasts;
+
+    void FadeIn(float delay)
+    {
+        var fade = Tween.Alpha(menuCG, 1f, fadeSpeed).SetIgnoreTimeScale().OnComplete(ShowActions);
+        if (delay > 0) fade.SetDelay(delay);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Flingfall.Game;
+
+/// <summary>Shown when a bonus level is lost and the player cannot pay for a retry: only going on is left.</summary>
+public sealed class BonusNoGemsMenu : BaseMenu
+{
+    public void NextLevelButtonEvent() { /*LEVEL: GameController.Instance.SkipSecretLevel();*/ }
+}

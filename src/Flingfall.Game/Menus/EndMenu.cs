@@ -1,0 +1,22 @@
+using Flingfall.Engine;
+
+namespace Flingfall.Game;
+
+/// <summary>The end-of-level panel, used both for a won and for a lost level.</summary>
+public sealed class EndMenu : BaseMenu
+{
+    public Label endScoreText = null!;
+
+    /// <summary>Shows the figure in plain digits (12345, no grouping) and fades the panel in.</summary>
+    public void SetScoreAndShow(int score)
+    {
+        endScoreText.SetNumberDigits(score);
+        Show();
+    }
+
+    public void NextLevel() { /*LEVEL: GameController.Instance.LoadNextLevel();*/ }
+
+    public void Restart() { /*LEVEL: GameController.Instance.RestartGame();*/ }
+
+    public void Exit() { /*LEVEL: GameController.Instance.ExitGame();*/ }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Flingfall.Engine;
+
+namespace Flingfall.Game;
+
+/// <summary>The in-level HUD: restart, exit and boosters buttons, notices, distance bar and the aim-angle widget.</summary>
+public sealed class IngameMenu : BaseMenu
+{
+    /// <summary>The live HUD; the newest one created wins.</summary>
+    public static IngameMenu Instance { get; private set; } = null!;
+
+    public BoostersMenu boostersMenu = null!;
+    public Button leftFlipButton = null!;
+    public Button rightFlipButton = null!;
+    public Slider distanceSlider = null!;
+    public UIRect checkPointText = null!;
+    public UIRect angleArrow = null!;
+    public UIRect angleRoot = null!;
+    public UIRect angleIndicator = null!;
+    public Label scoreNotificationText = null!;
+    public Label boosterText = null!;
+    public float maxArrowAngle = 55f;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Instance = this;
+        if (angleRoot is not null) angleRoot.Transform.LocalScale = Vector3.Zero;
+        if (scoreNotificationText is not null) scoreNotificationText.Transform.LocalScale = Vector3.Zero;
+    }
+
+    public void Restart() { /*LEVEL: GameController.Instance.RestartGame();*/ }
+
+    public void Exit() { /*LEVEL: GameController.Instance.ExitGame();*/ }
+
+    public void BoostersButtonEvent() => boostersMenu.ShowImmediate();
+
+    public void SetFlipControlsEnabled(bool isEnabled)
+    {
+        leftFlipButton.Interactable = isEnabled;
+        rightFlipButton.Interactable = isEnabled;
+    }
+
+    /// <summary>Fades the checkpoint notice in, holds it 2 s and fades it out, on game time.</summary>
+    public void ShowCheckpointNotification()
+    {
+        var label = CheckpointLabel;
+        if (label is null) return;
+        Tween.Alpha(label, 1f, 0.4f).OnComplete(() => Tween.Alpha(label, 0f, 0.4f).SetDelay(2f));
+    }
+
+    Label? CheckpointLabel => checkPointText?.GetComponent<Label>() ?? checkPointText?.GetComponentInChildren<Label>(true);
+
+    public void StartAngleAnimation() =>
+        Tween.RotateAround(angleArrow, Vector3.UnitZ, maxArrowAngle, 1f).SetLoops(-1, LoopType.PingPong);
+
+    public void StopAngleAnimation() => Tween.Cancel(angleArrow);
+
+    public void SetAngleControlsActive(bool isActive)
+    {
+        if (isActive)
+        {
+            SetAngleIndicatorEnabled(true);
+            angleArrow.Transform.LocalRotation = Quaternion.Identity;
+            Tween.Scale(angleRoot, 1f, 0.3f);
+        }
+        else Tween.Scale(angleRoot, 0f, 0.3f);
+    }
+
+    public void SetAngleIndicatorEnabled(bool isActive)
+    {
+        if (isActive)
+        {
+            angleIndicator.Transform.LocalScale = Vector3.One;
+            Tween.Scale(angleIndicator, 0f, 0.3f).SetLoops(-1, LoopType.Restart);
+        }
+        else
+        {
+            Tween.Cancel(angleIndicator);
+            Tween.Scale(angleIndicator, 0f, 0.3f);
+        }
+    }
+
+    // The flip itself comes from the swipe; these hooks only give the buttons something to call.
+    public void RightFlip() { }
+    public void LeftFlip() { }
+    public void DisableFlip() { }
+}
