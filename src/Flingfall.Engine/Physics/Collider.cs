@@ -18,6 +18,7 @@ public abstract class Collider : Behaviour
     internal JBody? staticBody;
     internal ColliderShape? shape;
     internal PhysicsSystem? system;
+    internal int staticIndex = -1;
     internal int movedStep;
     internal Vector3 lastPosition;
     internal Quaternion lastRotation;

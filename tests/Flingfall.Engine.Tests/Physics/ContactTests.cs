@@ -11,6 +11,7 @@ public class ContactTests
         using var engine = TestEngine.Create();
         var zone = StaticBox(new Vector3(0, 0, 0), new Vector3(2, 2, 2), "zone", trigger: true);
         var zoneLog = zone.AddComponent<ContactLog>();
+        StaticBox(new Vector3(0, -1, 0), new Vector3(4, 1, 4), "floor");   // static against static trigger: never reported
         // the body's collider sits on a child: the child and the body's object both hear about it
         var mover = new GameObject("mover");
         mover.Transform.Position = new Vector3(-3, 0, 0);
@@ -42,7 +43,7 @@ public class ContactTests
             Assert.Equal(1, log.Count("texit:zone"));
             Assert.Equal(zoneLog.Count("tstay:part"), log.Count("tstay:zone"));
         }
-        Assert.DoesNotContain(zoneLog.Events, e => e.StartsWith("enter") || e.StartsWith("stay"));
+        Assert.DoesNotContain(zoneLog.Events, e => e.StartsWith("enter") || e.StartsWith("stay") || e.EndsWith(":floor"));
     }
 
     [Fact]
