@@ -8,9 +8,10 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Flingfall.Engine.PhysicsCore;
 
 /// <summary>
-/// Which collider pairs touch or overlap, step by step. Contacts are read from the world after the step,
-/// trigger overlaps are noted by the narrow phase during it; both become queued events that are
-/// dispatched once the step is over, so hooks can freely move, disable or destroy things.
+/// Which collider pairs touch or overlap, step by step. Contacts are read from the world after the step;
+/// trigger pairs are proposed by the broad phase during it and tested exactly after it. Both become
+/// queued events that are dispatched once the step is over, so hooks can freely move, disable or
+/// destroy things.
 /// A collider that is disabled or destroyed ends its pairs: the exits go to whichever side is still
 /// active, with no contact points.
 /// </summary>

@@ -637,12 +637,17 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         if (!ignore) { ignoredPairs.Remove(key); return; }
         if (!ignoredPairs.Add(key)) return;
         if (a.shape is { } sa && b.shape is { } sb) DropArbiter(sa, sb);
+        // asleep, they would keep the contact they no longer have
+        a.owner?.body?.SetActivationState(true);
+        b.owner?.body?.SetActivationState(true);
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => a.id != 0 && b.id != 0 && ignoredPairs.Contains(Key(a.id, b.id));
 
     void DropArbiters(Rigidbody a, Rigidbody b)
     {
+        a.body?.SetActivationState(true);
+        b.body?.SetActivationState(true);
         foreach (var ca in a.colliders)
             foreach (var cb in b.colliders)
                 if (ca.shape is { } sa && cb.shape is { } sb) DropArbiter(sa, sb);
