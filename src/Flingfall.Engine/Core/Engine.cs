@@ -57,6 +57,7 @@ public sealed class Engine : IDisposable
         Templates = new TemplateLibrary(this);
         Settings = Options.InMemorySettings ? SettingsStore.InMemory() : SettingsStore.Open(SettingsStore.ResolveFolder(Options.DataDir));
         Types.AddAssembly(typeof(Engine).Assembly);
+        SoundLibrary.RegisterWith(this);   // scene data names clips by sound name
         MakeCurrent();
     }
 
