@@ -7,10 +7,17 @@ public static class Program
     {
         ["frameloop"] = FrameLoopBench.Run,
         ["tweening"] = TweeningBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)
     {
+        // physics-hash STEPS: the determinism check's scenario, printed as one hash (compared across processes)
+        if (args.Length == 2 && args[0] == "physics-hash")
+        {
+            Console.WriteLine(Scenario.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)).ToString("x16"));
+            return 0;
+        }
         var names = args.Length == 0 ? Benches.Keys.ToArray() : args;
         foreach (var n in names)
         {
