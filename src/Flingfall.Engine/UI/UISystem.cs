@@ -44,7 +44,10 @@ public sealed class UISystem : EngineSystem
     /// <summary>Pixels a press must move before it turns into a drag (and stops being a click).</summary>
     public int PixelDragThreshold { get => pixelDragThreshold; set => pixelDragThreshold = Math.Max(0, value); }
 
-    /// <summary>Physics ray test for canvases whose raycaster is blocked by 3D objects.</summary>
+    /// <summary>
+    /// Ray test for canvases whose raycaster is blocked by 3D objects; unset, the engine's physics world
+    /// is asked (solid colliders on every layer; trigger volumes do not block).
+    /// </summary>
     public UIBlockingRaycast? Raycast3D { get; set; }
     /// <summary>The same for 2D objects.</summary>
     public UIBlockingRaycast? Raycast2D { get; set; }
@@ -321,7 +324,13 @@ public sealed class UISystem : EngineSystem
         var ray = cam.ScreenPointToRay(screen);
         float along = Vector3.Dot(ray.Direction, cam.Transform.Forward);
         float max = along > 1e-4f ? c.depth / along : c.depth;
-        if ((mode == BlockingObjects.ThreeD || mode == BlockingObjects.All) && Raycast3D is { } r3 && r3(ray, max, out var d3) && d3 < max) return true;
+        if (mode == BlockingObjects.ThreeD || mode == BlockingObjects.All)
+        {
+            if (Raycast3D is { } r3) { if (r3(ray, max, out var d3) && d3 < max) return true; }
+            else if (Engine.FindSystem<PhysicsSystem>() is { } physics &&
+                     physics.Queries.Raycast(ray.Origin, ray.Direction, max, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, out _))
+                return true;
+        }
         if ((mode == BlockingObjects.TwoD || mode == BlockingObjects.All) && Raycast2D is { } r2 && r2(ray, max, out var d2) && d2 < max) return true;
         return false;
     }

@@ -207,6 +207,27 @@ public class GroupAndPointerTests
     }
 
     [Theory]
+    [InlineData(BlockingObjects.None, false, false)]
+    [InlineData(BlockingObjects.ThreeD, false, true)]
+    [InlineData(BlockingObjects.ThreeD, true, false)]   // a trigger volume does not block
+    public void Colliders_in_front_of_the_camera_block_a_canvas_that_asks_for_it(BlockingObjects mode, bool trigger, bool blocked)
+    {
+        using var engine = NewEngine();
+        new GameObject("Cam").AddComponent<Camera>();
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(0, 0, 5);
+        var box = wall.AddComponent<BoxCollider>();
+        box.Size = new Vector3(4, 4, 1);
+        box.IsTrigger = trigger;
+        var canvas = Canvas();
+        canvas.GetComponent<GraphicRaycaster>()!.BlockingObjects = mode;
+        var b = Button("B", canvas, Vector2.Zero, new(100, 100));
+        engine.Frames(2);
+        UITest.Click(engine, "Canvas/B");
+        Assert.Equal(blocked ? 0 : 1, b.Clicks.Count);
+    }
+
+    [Theory]
     [InlineData(BlockingObjects.None, false)]
     [InlineData(BlockingObjects.TwoD, false)]
     [InlineData(BlockingObjects.ThreeD, true)]

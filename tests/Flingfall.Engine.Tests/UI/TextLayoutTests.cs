@@ -34,3 +34,30 @@ public class TextLayoutTests
         Assert.Equal(new[] { 50f, 20f }, new[] { layout.Width(0), layout.Width(1) });
     }
 }
+
+public class GlyphOutlineTests
+{
+    [Theory]
+    [InlineData(0, 0, 255)]
+    [InlineData(2, 0, 255)]     // inside the radius
+    [InlineData(0, -2, 255)]
+    [InlineData(3, 0, 0)]       // past it
+    [InlineData(2, 2, 43)]      // round, not square: the corner at 2.83 only touches the rim
+    [InlineData(1, 2, 194)]     // 2.24 away: most of the way inside
+    public void A_dot_grows_into_a_round_disc_of_the_radius(int dx, int dy, int expected)
+    {
+        const int w = 11, h = 11;
+        var alpha = new byte[w * h];
+        alpha[5 * w + 5] = 255;
+        var grown = GlyphOutline.Dilate(alpha, w, h, 2f);
+        Assert.InRange(grown[(5 + dy) * w + 5 + dx], Math.Max(0, expected - 2), expected + 2);
+    }
+
+    [Fact]
+    public void Growing_keeps_partial_coverage_as_partial()
+    {
+        var alpha = new byte[] { 0, 0, 128, 0, 0 };
+        var grown = GlyphOutline.Dilate(alpha, 5, 1, 1f);
+        Assert.Equal(new byte[] { 0, 128, 128, 128, 0 }, grown);
+    }
+}

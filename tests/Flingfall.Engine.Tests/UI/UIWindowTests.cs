@@ -59,6 +59,7 @@ public class UIWindowTests(ITestOutputHelper output)
         var pass = host.Passes.OfType<Flingfall.Engine.UI.UIRenderPass>().Single();
         var times = new List<double>();
         var layoutTimes = new List<double>();
+        var submitTimes = new List<double>();
         long allocated = 0;
         Raylib.SetTargetFPS(0);   // measure, do not wait for the display
         for (int frame = 0; frame < 300; frame++)
@@ -73,12 +74,13 @@ public class UIWindowTests(ITestOutputHelper output)
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             Raylib.EndDrawing();
-            if (frame >= 100) { times.Add(ms); layoutTimes.Add(layoutMs); allocated += bytes; }
+            if (frame >= 100) { times.Add(ms); layoutTimes.Add(layoutMs); submitTimes.Add(pass.LastSubmitMilliseconds); allocated += bytes; }
         }
         times.Sort();
         layoutTimes.Sort();
+        submitTimes.Sort();
         output.WriteLine($"HUD of {elements} elements: layout+draw median {times[times.Count / 2]:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms " +
-                         $"(layout alone median {layoutTimes[layoutTimes.Count / 2]:0.000} ms), " +
+                         $"(layout alone median {layoutTimes[layoutTimes.Count / 2]:0.000} ms, GL batch submit median {submitTimes[submitTimes.Count / 2]:0.000} ms), " +
                          $"allocated {allocated} bytes over {times.Count} frames");
         Assert.Equal(0, allocated);
     }

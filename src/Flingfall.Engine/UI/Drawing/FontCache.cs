@@ -12,18 +12,23 @@ internal sealed class FontCache : IDisposable
     static readonly int[] Codepoints = Enumerable.Range(32, 224).ToArray();   // Latin-1
 
     readonly Dictionary<int, Font> fonts = new();
+    readonly Dictionary<int, Texture2D> outlines = new();
     readonly string?[] paths = new string?[2];
     readonly bool[] located = new bool[2];
 
-    public Font Get(FontStyle style, float pixelSize, out float drawSize)
+    public Font Get(FontStyle style, float pixelSize, out float drawSize) => Get(style, pixelSize, out drawSize, out _);
+
+    /// <summary>The font for the style at a size; <paramref name="key"/> names its atlas (-1: the built-in font).</summary>
+    public Font Get(FontStyle style, float pixelSize, out float drawSize, out int key)
     {
         drawSize = MathF.Max(1f, pixelSize);
+        key = -1;
         int s = (int)style;
         if (!located[s]) { paths[s] = FontLocator.Find(style); located[s] = true; }
         if (paths[s] is null) return Raylib.GetFontDefault();
         int bucket = Buckets[^1];
         for (int i = 0; i < Buckets.Length; i++) if (Buckets[i] >= drawSize - 0.25f) { bucket = Buckets[i]; break; }
-        int key = s * 1000 + bucket;
+        key = s * 1000 + bucket;
         if (fonts.TryGetValue(key, out var f)) return f;
         f = Raylib.LoadFontEx(paths[s]!, bucket, Codepoints, Codepoints.Length);
         if (!Raylib.IsFontValid(f)) { paths[s] = null; return Raylib.GetFontDefault(); }
@@ -32,10 +37,36 @@ internal sealed class FontCache : IDisposable
         return f;
     }
 
+    /// <summary>
+    /// The atlas of a font with every glyph grown by <paramref name="radius"/> atlas pixels (at most the
+    /// glyph padding less one, so grown glyphs stay inside their own cells). Drawn with the font's own glyph rectangles.
+    /// </summary>
+    public unsafe Texture2D? Outline(int key, Font font, int radius)
+    {
+        if (key < 0 || radius < 1 || radius > font.GlyphPadding - 1) return null;
+        int okey = key * 16 + radius;
+        if (outlines.TryGetValue(okey, out var t)) return t;
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int w = image.Width, h = image.Height;
+        var alpha = new byte[w * h];
+        var px = (byte*)image.Data;
+        for (int i = 0; i < w * h; i++) alpha[i] = px[i * 4 + 3];
+        var grown = GlyphOutline.Dilate(alpha, w, h, radius);
+        for (int i = 0; i < w * h; i++) { px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255; px[i * 4 + 3] = grown[i]; }
+        t = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        outlines[okey] = t;
+        return t;
+    }
+
     public void Dispose()
     {
         foreach (var f in fonts.Values) Raylib.UnloadFont(f);
+        foreach (var t in outlines.Values) Raylib.UnloadTexture(t);
         fonts.Clear();
+        outlines.Clear();
     }
 }
 

@@ -28,6 +28,9 @@ internal sealed class UIRenderPass : IRenderPass
 
     public int Order => 100;
 
+    /// <summary>How long handing the last frame's batch to GL took (benchmarks).</summary>
+    internal double LastSubmitMilliseconds { get; private set; }
+
     struct Frame
     {
         public float Sx, Sy, AngleDeg;
@@ -49,7 +52,9 @@ internal sealed class UIRenderPass : IRenderPass
             for (int i = 0; i < entries.Count; i++) DrawEntry(entries[i]);
         }
         SetClip(false, default);
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();   // flushed here so a screenshot taken before EndDrawing has the UI
+        LastSubmitMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds;
     }
 
     void DrawEntry(in DrawEntry e)
@@ -274,9 +279,9 @@ internal sealed class UIRenderPass : IRenderPass
             prev = next;
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
-        // the next quad would otherwise reuse this draw call's slot without its texture
-        Rlgl.DrawRenderBatchActive();
+        // Start a fresh draw call: otherwise the next quad of the same texture would switch this call back
+        // to quads and lose its texture.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
 
         static void Vert(Vector2 p, Rectangle d)
         {
@@ -303,7 +308,7 @@ internal sealed class UIRenderPass : IRenderPass
         if (string.IsNullOrEmpty(text)) return;
         float px = lb.FontSize * f.Sy;
         if (px < 2f) return;
-        var font = fonts.Get(lb.FontStyle, px, out float size);
+        var font = fonts.Get(lb.FontStyle, px, out float size, out int fontKey);
         float scale = size / Math.Max(1, font.BaseSize);
         var dest = f.Dest;
         int lines = layout.Break(text, new FontMetrics(font, scale), lb.Wrap ? dest.Width + 0.5f : float.MaxValue);
@@ -328,20 +333,37 @@ internal sealed class UIRenderPass : IRenderPass
         {
             var oc = ol.EffectColor; oc.A *= groupAlpha * lb.Color.A;
             float t = MathF.Max(1f, ol.EffectDistance * f.Sy);
-            int dirs = t > 2.5f ? 16 : 8;
             var rc = Rl(oc);
-            for (int k = 0; k < dirs; k++)
+            // grown glyphs: one quad each; past the atlas padding, grown glyphs drawn around a ring
+            int r = Math.Min(font.GlyphPadding - 1, (int)MathF.Round(t / scale));
+            if (fonts.Outline(fontKey, font, r) is { } grown)
             {
-                float a = k * MathF.PI * 2 / dirs;
-                DrawLines(font, text, lines, size, scale, dest, col, top, advance, MathF.Cos(a) * t, MathF.Sin(a) * t, rc, f.Turned);
+                float rest = t - r * scale;
+                if (rest < 1.5f) DrawLines(font, text, lines, size, scale, dest, col, top, advance, 0, 0, rc, f.Turned, grown);
+                else
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float a = k * MathF.PI / 4;
+                        DrawLines(font, text, lines, size, scale, dest, col, top, advance, MathF.Cos(a) * rest, MathF.Sin(a) * rest, rc, f.Turned, grown);
+                    }
+            }
+            else
+            {
+                int dirs = t > 2.5f ? 16 : 8;
+                for (int k = 0; k < dirs; k++)
+                {
+                    float a = k * MathF.PI * 2 / dirs;
+                    DrawLines(font, text, lines, size, scale, dest, col, top, advance, MathF.Cos(a) * t, MathF.Sin(a) * t, rc, f.Turned);
+                }
             }
         }
         DrawLines(font, text, lines, size, scale, dest, col, top, advance, 0, 0, Rl(color), f.Turned);
     }
 
     void DrawLines(Font font, string text, int lines, float size, float scale, Rectangle dest, int col, float top, float advance,
-        float ox, float oy, RColor tint, bool turned)
+        float ox, float oy, RColor tint, bool turned, Texture2D? atlas = null)
     {
+        var tex = atlas ?? font.Texture;
         for (int li = 0; li < lines; li++)
         {
             float x = dest.X + (dest.Width - layout.Width(li)) * col * 0.5f + ox;
@@ -351,7 +373,7 @@ internal sealed class UIRenderPass : IRenderPass
                 int cp = text[i];
                 if (cp == '\n') continue;
                 int idx = GlyphIndex(font, cp);
-                if (cp != ' ') DrawGlyph(font, idx, turned ? x : MathF.Round(x), turned ? y : MathF.Round(y), scale, tint);
+                if (cp != ' ') DrawGlyph(font, tex, idx, turned ? x : MathF.Round(x), turned ? y : MathF.Round(y), scale, tint);
                 x += AdvanceAt(font, idx, scale);
             }
         }
@@ -373,14 +395,14 @@ internal sealed class UIRenderPass : IRenderPass
     }
 
     // what DrawTextCodepoint does, without its per-glyph search
-    static unsafe void DrawGlyph(Font font, int idx, float x, float y, float scale, RColor tint)
+    static unsafe void DrawGlyph(Font font, Texture2D atlas, int idx, float x, float y, float scale, RColor tint)
     {
         var rec = font.Recs[idx];
         var g = font.Glyphs[idx];
         float pad = font.GlyphPadding;
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
-        Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, tint);
+        Raylib.DrawTexturePro(atlas, src, dst, Vector2.Zero, 0, tint);
     }
 
     public void Dispose()

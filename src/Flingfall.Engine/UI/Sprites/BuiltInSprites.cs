@@ -134,16 +134,13 @@ internal static class BuiltInSprites
     static void PaintRestart(SpritePainter p)
     {
         var c = V(50, 48);
-        p.Fill(q =>
-        {
-            float ring = Sd.Ring(Sd.Circle(q, c, 28), 11);
-            var d = q - c;
-            float ang = MathF.Atan2(d.Y, d.X) * 180 / MathF.PI;   // gap between 30° and 85°
-            bool inGap = ang > 25 && ang < 85;
-            return inGap ? MathF.Max(ring, 6) : ring;
-        }, Color.White);
+        // a ring with a wedge cut out at the upper right, where the arrow head sits
+        var wedge = new[] { c, c + Dir(25) * 70, c + Dir(55) * 90, c + Dir(85) * 70 };
+        p.Fill(q => Sd.Subtract(Sd.Ring(Sd.Circle(q, c, 28), 11), Sd.Polygon(q, wedge)), Color.White);
         p.Fill(q => Sd.Polygon(q, new[] { V(60, 88), V(84, 64), V(56, 58) }) - 2, Color.White);
     }
+
+    static Vector2 Dir(float degrees) => new(MathF.Cos(degrees * MathF.PI / 180), MathF.Sin(degrees * MathF.PI / 180));
 
     static void PaintGear(SpritePainter p)
     {
@@ -255,7 +252,7 @@ internal static class BuiltInSprites
             var c = V(50, 50);
             float Disc(Vector2 q) => Sd.Circle(q, c, 48);
             p.Fill(Disc, bg, Color.Lerp(bg, Color.Black, 0.12f), 98, 2);
-            p.Fill(q => Sd.Intersect(Sd.Circle(new Vector2(q.X, (q.Y - 2) * 1.25f), V(50, -14), 40), Disc(q)), shirt, Color.Lerp(shirt, Color.Black, 0.2f), 30, 2);
+            p.Fill(q => Sd.Intersect(Sd.Box(q, V(50, 4), V(34, 26), 22), Disc(q)), shirt, Color.Lerp(shirt, Color.Black, 0.2f), 30, 2);
             p.Fill(q => Sd.Box(q, V(50, 31), V(8, 9), 3), Color.Lerp(skin, Color.Black, 0.12f));
             p.Fill(q => MathF.Min(Sd.Circle(q, V(29, 55), 5.5f), Sd.Circle(q, V(71, 55), 5.5f)), Color.Lerp(skin, Color.Black, 0.06f));
             p.Fill(q => Sd.Circle(q, V(50, 56), 21), skin);

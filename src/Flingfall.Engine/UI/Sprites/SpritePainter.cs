@@ -30,36 +30,46 @@ internal sealed class SpritePainter
     public void Fill(Sdf shape, Color top, Color bottom, float yTop, float yBottom)
     {
         float span = yTop - yBottom;
-        for (int j = 0; j < h; j++)
+        Paint(shape, p =>
         {
-            float y = designHeight - (j + 0.5f) / k;
-            float t = span == 0 ? 0 : Math.Clamp((yTop - y) / span, 0f, 1f);
-            var c = Color.Lerp(top, bottom, t);
-            for (int i = 0; i < w; i++)
-            {
-                var p = new Vector2((i + 0.5f) / k, y);
-                float cover = Math.Clamp(0.5f - shape(p) * k, 0f, 1f);
-                if (cover <= 0f) continue;
-                Blend(j * w + i, c, cover * c.A);
-            }
-        }
+            float t = span == 0 ? 0 : Math.Clamp((yTop - p.Y) / span, 0f, 1f);
+            return Color.Lerp(top, bottom, t);
+        });
     }
 
     /// <summary>Fills with a colour chosen per point (radial glows, rims).</summary>
-    public void Fill(Sdf shape, Func<Vector2, Color> paint)
+    public void Fill(Sdf shape, Func<Vector2, Color> paint) => Paint(shape, paint);
+
+    const int Block = 8;
+
+    // Blocks of pixels whose centre lies farther outside the shape than the block's half-diagonal are
+    // skipped whole (distance functions never overstate the distance), and rows of blocks run in parallel.
+    void Paint(Sdf shape, Func<Vector2, Color> paint)
     {
-        for (int j = 0; j < h; j++)
+        int bw = (w + Block - 1) / Block, bh = (h + Block - 1) / Block;
+        float reach = Block * 0.7072f + 1f;
+        Parallel.For(0, bh, by =>
         {
-            float y = designHeight - (j + 0.5f) / k;
-            for (int i = 0; i < w; i++)
+            for (int bx = 0; bx < bw; bx++)
             {
-                var p = new Vector2((i + 0.5f) / k, y);
-                float cover = Math.Clamp(0.5f - shape(p) * k, 0f, 1f);
-                if (cover <= 0f) continue;
-                var c = paint(p);
-                Blend(j * w + i, c, cover * c.A);
+                int x0 = bx * Block, y0 = by * Block;
+                int x1 = Math.Min(w, x0 + Block), y1 = Math.Min(h, y0 + Block);
+                var centre = new Vector2((x0 + x1) * 0.5f / k, designHeight - (y0 + y1) * 0.5f / k);
+                if (shape(centre) * k > reach) continue;
+                for (int j = y0; j < y1; j++)
+                {
+                    float y = designHeight - (j + 0.5f) / k;
+                    for (int i = x0; i < x1; i++)
+                    {
+                        var p = new Vector2((i + 0.5f) / k, y);
+                        float cover = Math.Clamp(0.5f - shape(p) * k, 0f, 1f);
+                        if (cover <= 0f) continue;
+                        var c = paint(p);
+                        Blend(j * w + i, c, cover * c.A);
+                    }
+                }
             }
-        }
+        });
     }
 
     void Blend(int idx, Color c, float sa)
