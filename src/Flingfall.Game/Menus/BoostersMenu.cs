@@ -66,8 +66,9 @@ public sealed class BoostersMenu : BaseMenu
         if (currentID < 0 || currentID >= boosters.Length) return;
         var key = boosters[currentID].playerPrefsName;
         Settings.SetInt(key, Settings.GetInt(key, 0) - 1);
-        if (currentID == InvincibilityIndex) { /*PLAYER: PlayerController.Instance.EnableInvicibility();*/ }
-        else if (currentID == SuperJumpIndex) { /*PLAYER: PlayerController.Instance.SetSuperjumpEnabled(true);*/ }
+        //PLAYER: var player = SceneServices.Same(PlayerController.Instance, this);
+        if (currentID == InvincibilityIndex) { /*PLAYER: player?.EnableInvicibility();*/ }
+        else if (currentID == SuperJumpIndex) { /*PLAYER: player?.SetSuperjumpEnabled(true);*/ }
         HideImmediate();
         Time.TimeScale = 1f;
     }

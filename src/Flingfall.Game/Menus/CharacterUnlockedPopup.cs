@@ -21,6 +21,7 @@ public sealed class CharacterUnlockedPopup : BaseMenu
 
     void SetPortrait()
     {
-        //LEVEL: characterImage.Sprite = GameController.Instance.getCharacterRewardIcon();
+        // without a level controller (previews) the template's picture stays
+        //LEVEL: if (GameController.Instance is { } level) characterImage.Sprite = level.getCharacterRewardIcon();
     }
 }

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Flingfall.Engine;
+
+namespace Flingfall.Game;
+
+/// <summary>
+/// Shows the level UI without a level: clones the template, fills it with sample figures and steps through
+/// the HUD and every panel, one stage every <see cref="stageFrames"/> frames (frames, not seconds, so a
+/// screenshot after a given frame count always shows the same stage).
+/// </summary>
+public sealed class MenusPreview : Behaviour
+{
+    public GameObject? uiTemplate;
+    public int stageFrames = 90;
+
+    public enum Stage { Hud, Win, Lose, BonusRetry, BonusNoGems, Boosters, CharacterUnlocked, BonusLevel, Pause, Fever }
+
+    UiHolder ui = null!;
+    IngameMenu hud = null!;
+    BaseMenu? shown;
+    int frame;
+    int stage = -1;
+
+    public Stage Current => (Stage)Math.Max(stage, 0);
+
+    protected override void Awake()
+    {
+        var clone = Instantiate(uiTemplate!);
+        ui = clone.GetComponent<UiHolder>()!;
+        hud = (IngameMenu)ui.ingameMenu;
+        ui.blackScreen.GetComponent<Image>()!.Alpha = 0f;
+        Settings.SetInt("superjump", 3);
+        Settings.SetInt("invincibility", 1);
+    }
+
+    protected override void Start()
+    {
+        ui.scoreLabel.SetNumberDigits(1250);
+        ui.levelLabel.Text = "2-3";
+        ui.targetLabel.Text = "TARGETS: 2 / 5";
+        hud.distanceSlider.Value = 0.45f;
+    }
+
+    protected override void Update()
+    {
+        int next = frame / Math.Max(1, stageFrames) % 10;
+        frame++;
+        if (next != stage) Enter((Stage)(stage = next));
+    }
+
+    void Enter(Stage s)
+    {
+        shown?.HideImmediate();
+        shown = null;
+        Time.TimeScale = 1f;
+        ui.tutorialLabel.Enabled = false;
+        hud.boosterText.Text = "";
+        hud.SetAngleControlsActive(false);
+        hud.StopAngleAnimation();
+        ui.feverModeText.Transform.LocalScale = Vector3.Zero;
+        hud.scoreNotificationText.Transform.LocalScale = Vector3.Zero;
+        if (hud.menuCG.Alpha < 1f) hud.ShowImmediate();
+        switch (s)
+        {
+            case Stage.Hud:
+                ui.tutorialLabel.Enabled = true;
+                ui.tutorialLabel.Text = ui.tutorialText[0];
+                hud.boosterText.Text = "Invincibility: 4s";
+                hud.scoreNotificationText.Text = "+4";
+                Tween.Scale(hud.scoreNotificationText, 1f, 0.25f);
+                hud.ShowCheckpointNotification();
+                hud.SetAngleControlsActive(true);
+                hud.StartAngleAnimation();
+                break;
+            case Stage.Win:
+                ((EndMenu)ui.winMenu).SetScoreAndShow(12);
+                shown = ui.winMenu;
+                ui.levelUnlockedLabel.Text = "LEVEL 2-4 UNLOCKED!";
+                Tween.Alpha(ui.levelUnlockedLabel, 1f, 0.4f).OnComplete(() => Tween.Alpha(ui.levelUnlockedLabel, 0f, 0.4f).SetDelay(2f));
+                break;
+            case Stage.Lose:
+                hud.Hide();
+                ((EndMenu)ui.loseMenu).SetScoreAndShow(0);
+                shown = ui.loseMenu;
+                break;
+            case Stage.BonusRetry:
+                hud.Hide();
+                ((BonusRetryMenu)ui.bonusRetryMenu).Show(15);
+                shown = ui.bonusRetryMenu;
+                break;
+            case Stage.BonusNoGems:
+                hud.Hide();
+                ui.bonusNoGemsMenu.Show();
+                shown = ui.bonusNoGemsMenu;
+                break;
+            case Stage.Boosters:
+                hud.BoostersButtonEvent();
+                hud.boostersMenu.SelectItem(0);
+                shown = hud.boostersMenu;
+                break;
+            case Stage.CharacterUnlocked:
+                ui.characterUnlockedMenu.ShowImmediate();
+                shown = ui.characterUnlockedMenu;
+                break;
+            case Stage.BonusLevel:
+                ui.bonusLevelMenu.ShowImmediate();
+                shown = ui.bonusLevelMenu;
+                break;
+            case Stage.Pause:
+                var pause = ui.GetComponent<MenuKeys>()!.pauseMenu!;
+                pause.Show();
+                shown = pause;
+                break;
+            case Stage.Fever:
+                Tween.Scale(ui.feverModeText, 1f, 0.3f).SetEase(Ease.OutBack);
+                break;
+        }
+    }
+}
