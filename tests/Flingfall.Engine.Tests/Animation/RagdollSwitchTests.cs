@@ -226,4 +226,30 @@ public class RagdollSwitchTests
         RunFor(r, 8);
         Assert.Equal(2, r.Counter.count);
     }
+
+    [Fact]
+    public void A_character_placed_by_a_scene_file_keeps_its_bones_in_the_scene_while_ragdolled()
+    {
+        using var engine = GameContent.CreateEngine();
+        var file = Path.Combine(Path.GetTempPath(), $"ragdoll-scene-{Guid.NewGuid():N}.json");
+        File.WriteAllText(file, """
+            {"objects": [
+              {"name": "Floor", "position": [0, -0.5, 0], "scale": [20, 1, 20], "components": [{"type": "BoxCollider"}]},
+              {"name": "Hero", "template": "Character5", "position": [0, 0, 0]}
+            ]}
+            """);
+        try
+        {
+            engine.Scenes.Catalog.Add("RagdollScene", new Flingfall.Engine.Data.JsonSceneSource(file));
+            engine.Scenes.LoadNow("RagdollScene");
+            engine.Frames(5);
+            var ragdoll = GameObject.Find("Hero")!.GetComponent<RagdollSwitch>()!;
+            ragdoll.MainBody!.Velocity = new Vector3(0, 3, 0);
+            ragdoll.SwitchToRagdoll();
+            engine.Frames(10);
+            Assert.True(ragdoll.MainBody.GameObject.ActiveInHierarchy);
+            Assert.True(ragdoll.MainBody.Transform.Position.Y > 0.8f, "the hips did not fly");
+        }
+        finally { File.Delete(file); }
+    }
 }
