@@ -11,6 +11,7 @@ public static class CharacterBench
     {
         Log.Quiet = true;
         using var engine = new GameEngine(new EngineOptions { InMemorySettings = true, Seed = 1, ContentRoot = ContentRoot() });
+        engine.LoadProject();
         var ch = EngineObject.Instantiate(engine.Templates.Get("Character0"));
         var anim = ch.GetComponent<Animator>()!;
         var ik = ch.GetComponent<BipedIK>()!;
