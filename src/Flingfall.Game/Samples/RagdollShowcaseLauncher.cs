@@ -18,13 +18,15 @@ public sealed class RagdollShowcaseLauncher : Behaviour
     float launchAt;
     float stillFor;
     bool flying, gettingUp;
-    int direction = 1;
+    public int firstDirection = 1;
+    int direction;
 
     public int StandUps { get; private set; }
 
     protected override void Start()
     {
         ragdoll = GetComponent<RagdollSwitch>();
+        direction = firstDirection < 0 ? -1 : 1;
         launchAt = Time.GameTime + waitBeforeLaunch;
     }
 
