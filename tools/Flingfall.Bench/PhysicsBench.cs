@@ -29,6 +29,9 @@ public static class PhysicsBench
             var ours = new double[steps];
             var baseline = new double[steps];
             var oursBytes = new long[steps];
+            var inJitter = new double[steps];
+            var physicsSteps = new double[steps];
+            var physics = engine.GetSystem<Flingfall.Engine.PhysicsSystem>();
             var bareBytes = new long[steps];
             for (int i = 0; i < steps; i++)
             {
@@ -37,6 +40,8 @@ public static class PhysicsBench
                 long t0 = Stopwatch.GetTimestamp();
                 engine.RunFrame(0.02f);
                 ours[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                inJitter[i] = physics.LastWorldStepMicroseconds;
+                physicsSteps[i] = physics.LastStepMicroseconds;
                 long b1 = GC.GetAllocatedBytesForCurrentThread();
                 t0 = Stopwatch.GetTimestamp();
                 bare.Step();
@@ -51,7 +56,8 @@ public static class PhysicsBench
             Console.WriteLine(FormattableString.Invariant($"physics round {round}: {steps} steps, ragdoll (11 bodies, 10 joints) + 152 static colliders + 31 triggers"));
             Console.WriteLine(FormattableString.Invariant($"  ours  median {mo,7:F1} us/step  mean {ours.Average(),7:F1}  p95 {P95(ours),7:F1}  bytes/step {oursBytes.Average():F2} (after step 100: {oursBytes.Skip(100).Average():F2})"));
             Console.WriteLine(FormattableString.Invariant($"  bare  median {mb,7:F1} us/step  mean {baseline.Average(),7:F1}  p95 {P95(baseline),7:F1}  bytes/step {bareBytes.Average():F2} (after step 100: {bareBytes.Skip(100).Average():F2})"));
-            Console.WriteLine(FormattableString.Invariant($"  ratio median {mo / mb:F2}  mean {ours.Average() / baseline.Average():F2}"));
+            Console.WriteLine(FormattableString.Invariant($"  ratio median {mo / mb:F2}  mean {ours.Average() / baseline.Average():F2}  (the two runs drift apart, so this ratio is noisy)"));
+            Console.WriteLine(FormattableString.Invariant($"  same run: physics step {physicsSteps.Average():F1} us mean, of which inside Jitter's World.Step {inJitter.Average():F1} us: overhead x{physicsSteps.Sum() / inJitter.Sum():F2}; whole frame x{ours.Sum() / inJitter.Sum():F2}"));
             if (verbose) { Chunks("ours bytes/100 steps", oursBytes); Chunks("bare bytes/100 steps", bareBytes); }
         }
     }

@@ -18,6 +18,7 @@ public abstract class Collider : Behaviour
     internal JBody? staticBody;
     internal ColliderShape? shape;
     internal PhysicsSystem? system;
+    internal int staticIndex = -1;
     internal int movedStep;
     internal Vector3 lastPosition;
     internal Quaternion lastRotation;
@@ -25,7 +26,13 @@ public abstract class Collider : Behaviour
     public bool IsTrigger
     {
         get => isTrigger;
-        set { if (isTrigger == value) return; isTrigger = value; Changed(); }
+        set
+        {
+            if (isTrigger == value) return;
+            system?.Contacts.Forget(this);   // a contact turns into an overlap or back: end the old kind first
+            isTrigger = value;
+            Changed();
+        }
     }
 
     /// <summary>The body this collider moves with; null for a static collider.</summary>

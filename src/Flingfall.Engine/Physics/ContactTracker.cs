@@ -8,9 +8,10 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Flingfall.Engine.PhysicsCore;
 
 /// <summary>
-/// Which collider pairs touch or overlap, step by step. Contacts are read from the world after the step,
-/// trigger overlaps are noted by the narrow phase during it; both become queued events that are
-/// dispatched once the step is over, so hooks can freely move, disable or destroy things.
+/// Which collider pairs touch or overlap, step by step. Contacts are read from the world after the step;
+/// trigger pairs are proposed by the broad phase during it and tested exactly after it. Both become
+/// queued events that are dispatched once the step is over, so hooks can freely move, disable or
+/// destroy things.
 /// A collider that is disabled or destroyed ends its pairs: the exits go to whichever side is still
 /// active, with no contact points.
 /// </summary>
@@ -49,7 +50,7 @@ internal sealed class ContactTracker
 
     public int PairCount => pairs.Count;
 
-    public void BeginStep(int stepIndex) => step = stepIndex;
+    public void BeginStep(int stepIndex) { step = stepIndex; triggerCandidates.Clear(); }
 
     void TriggerTouched(Collider x, Collider y)
     {
@@ -63,13 +64,12 @@ internal sealed class ContactTracker
 
     public void Collect()
     {
-        var raw = system.World.RawData;
-        Read(raw.ActiveContacts, active: true);
-        Read(raw.InactiveContacts, active: false);
+        // contacts of sleeping islands are not read: a pair whose two sides rest is still touching
+        Read(system.World.RawData.ActiveContacts);
         foreach (var (key, p) in pairs)
         {
             if (p.Seen == step) continue;
-            if (p.Trigger && Resting(p.A) && Resting(p.B)) continue;   // asleep inside a trigger: no narrow phase ran, still inside
+            if (Resting(p.A) && Resting(p.B)) continue;
             events.Add(new Event { Kind = Kind.Exit, Trigger = p.Trigger, A = p.A, B = p.B });
             pairs.Remove(key);
         }
@@ -81,20 +81,32 @@ internal sealed class ContactTracker
         return c.staticBody is not null && c.movedStep != step;
     }
 
+    readonly List<(ColliderShape A, ColliderShape B)> triggerCandidates = new(128);
+
+    /// <summary>From the broad phase, inside the step: a trigger pair whose bounds are close.</summary>
+    public void TriggerCandidate(ColliderShape a, ColliderShape b) => triggerCandidates.Add((a, b));
+
     /// <summary>
-    /// Trigger overlaps, tested from every awake body and every static collider moved this step (the
-    /// solver skips pairs with no dynamic body, yet a kinematic mover must still fire a static trigger).
+    /// Exact overlap tests, after the step, of the trigger pairs the broad phase saw, plus every trigger
+    /// near a static collider that game code moved this step (the tree does not pair resting bodies).
     /// </summary>
-    public void DetectTriggers(List<Rigidbody> bodies, List<Collider> colliders)
+    public void DetectTriggers(List<Collider> movedStatics)
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < triggerCandidates.Count; i++)
         {
-            var rb = bodies[i];
-            if (rb.body is not { IsActive: true }) continue;
-            for (int k = 0; k < rb.colliders.Count; k++) TriggersAround(rb.colliders[k]);
+            var (a, b) = triggerCandidates[i];
+            if (a.RigidBody is not { } ba || b.RigidBody is not { } bb) continue;
+            if (a.Collider.shape != a || b.Collider.shape != b) continue;   // rebuilt or removed by now
+            if (Overlap(a, ba, b, bb)) TriggerTouched(a.Collider, b.Collider);
         }
-        for (int i = 0; i < colliders.Count; i++)
-            if (colliders[i].staticBody is not null && colliders[i].movedStep == step) TriggersAround(colliders[i]);
+        triggerCandidates.Clear();
+        for (int i = 0; i < movedStatics.Count; i++) TriggersAround(movedStatics[i]);
+    }
+
+    static bool Overlap(ColliderShape a, JBody ba, ColliderShape b, JBody bb)
+    {
+        RigidBodyShape sa = a, sb = b;
+        return NarrowPhase.Overlap(sa, sb, ba.Orientation, bb.Orientation, ba.Position, bb.Position);
     }
 
     void TriggersAround(Collider c)
@@ -111,15 +123,12 @@ internal sealed class ContactTracker
             var oc = o.Collider;
             if (!c.IsTrigger && !oc.IsTrigger) continue;
             if (otherBody == body || !system.Allowed(c, oc)) continue;
-            RigidBodyShape a = shape, b = o;
-            var q2 = otherBody.Orientation;
-            var p2 = otherBody.Position;
-            if (NarrowPhase.Overlap(a, b, q, q2, p, p2)) TriggerTouched(c, oc);
+            if (Overlap(shape, body, o, otherBody)) TriggerTouched(c, oc);
         }
         candidates.Clear();
     }
 
-    void Read(Span<ContactData> contacts, bool active)
+    void Read(Span<ContactData> contacts)
     {
         for (int i = 0; i < contacts.Length; i++)
         {
@@ -139,7 +148,6 @@ internal sealed class ContactTracker
             if (exists && p.Seen == step) continue;
             if (!exists) p = new Pair { A = a, B = b };
             p.Seen = step;
-            if (exists && !active) continue;   // asleep: still touching, nothing to report
 
             var ev = new Event { Kind = exists ? Kind.Stay : Kind.Enter, A = a, B = b, First = points.Count };
             // the solver's normal pushes body 2 along it; we report it pointing towards A

@@ -70,6 +70,7 @@ public abstract class Joint : Behaviour
         var own = GetComponent<Rigidbody>();
         if (own?.body is null) return false;
         var other = Connected;
+        if (other == own) other = null;   // joined to itself: hold it in the world instead
         if (other is not null && other.body is null) return false;
         JBody b2 = own.body;
         JBody b1 = other?.body ?? world.NullBody;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Flingfall.Engine.PhysicsCore;
 using Jitter2;
@@ -79,8 +80,13 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
 
     float dampingStep;
 
+    /// <summary>Time the last physics step took, all of it and inside the Jitter world's own step (diagnostics).</summary>
+    public double LastStepMicroseconds { get; private set; }
+    public double LastWorldStepMicroseconds { get; private set; }
+
     protected internal override void FixedStep(float dt)
     {
+        long start = Stopwatch.GetTimestamp();
         if (dt != dampingStep)
         {
             // drags are per second: the per-step factors follow the step length
@@ -91,13 +97,17 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         PushToBodies(dt);
         StepCount++;
         Contacts.BeginStep(StepCount);
+        long worldStart = Stopwatch.GetTimestamp();
         World.Step(dt, multiThread: false);
+        long worldEnd = Stopwatch.GetTimestamp();
         ProjectJoints();
         PullFromBodies();
         CheckBreaks(dt);
-        Contacts.DetectTriggers(bodies, colliders);
+        Contacts.DetectTriggers(movedStatics);
         Contacts.Collect();
         Contacts.Dispatch();
+        LastWorldStepMicroseconds = Stopwatch.GetElapsedTime(worldStart, worldEnd).TotalMicroseconds;
+        LastStepMicroseconds = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
     }
 
     void PushToBodies(float dt)
@@ -145,26 +155,36 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
             rb.stepAngularVelocity = b.AngularVelocity.N();
             t.HasChanged = false;
         }
-        for (int i = 0; i < colliders.Count; i++)
+        movedStatics.Clear();
+        for (int i = 0; i < staticTransforms.Count; i++)
         {
-            var c = colliders[i];
-            if (c.staticBody is not { } sb) continue;
-            var t = c.Transform;
+            var t = staticTransforms[i];
             if (!t.HasChanged) continue;
+            // cleared after the loop: another collider on the same object still has to see the change
+            movedTransforms.Add(t);
+            var c = statics[i];
             var p = t.Position;
             var q = t.Rotation;
             if (p != c.lastPosition || q != c.lastRotation)
             {
+                var sb = c.staticBody!;
                 sb.Position = p.J();
                 sb.Orientation = q.J();
-                c.movedStep = StepCount + 1;
                 c.lastPosition = p;
                 c.lastRotation = q;
+                c.movedStep = StepCount + 1;
+                movedStatics.Add(c);
             }
         }
-        for (int i = 0; i < colliders.Count; i++)
-            if (colliders[i].staticBody is not null) colliders[i].Transform.HasChanged = false;
+        for (int i = 0; i < movedTransforms.Count; i++) movedTransforms[i].HasChanged = false;
+        movedTransforms.Clear();
     }
+
+    // static colliders and their transforms side by side: the per-step change poll touches only the transforms
+    readonly List<Collider> statics = new();
+    readonly List<Transform> staticTransforms = new();
+    readonly List<Collider> movedStatics = new(16);
+    readonly List<Transform> movedTransforms = new(64);
 
     /// <summary>Joint gaps above this are closed after each step (see <see cref="Joint.Project"/>); 0 turns it off.</summary>
     public float JointProjectionDistance { get; set; } = 0.01f;
@@ -320,7 +340,17 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
     {
         if (c.shape is { } s) byShape.Remove(s.ShapeId);
         c.shape = null;
-        if (c.staticBody is { } sb) { World.Remove(sb); c.staticBody = null; }
+        if (c.staticBody is not { } sb) return;
+        World.Remove(sb);
+        c.staticBody = null;
+        int i = c.staticIndex;
+        int last = statics.Count - 1;
+        statics[i] = statics[last];
+        staticTransforms[i] = staticTransforms[last];
+        statics[i].staticIndex = i;
+        statics.RemoveAt(last);
+        staticTransforms.RemoveAt(last);
+        c.staticIndex = -1;
     }
 
     internal void AddBody(Rigidbody rb)
@@ -495,6 +525,9 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         b.Orientation = q.J();
         b.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.staticBody = b;
+        c.staticIndex = statics.Count;
+        statics.Add(c);
+        staticTransforms.Add(t);
         c.shape = shape;
         c.lastPosition = p;
         c.lastRotation = q;
@@ -572,9 +605,20 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
     }
 
     // triggers never reach the solver; the contact tracker tests their overlaps itself
-    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-        proxyA is not ColliderShape a || proxyB is not ColliderShape b ||
-        (!a.Collider.IsTrigger && !b.Collider.IsTrigger && Allowed(a.Collider, b.Collider));
+    // triggers never reach the solver: their candidate pairs are noted here (the tree reports every
+    // nearby pair each step, kinematic and static ones too) and tested exactly after the step
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+        var ca = a.Collider;
+        var cb = b.Collider;
+        if (!Allowed(ca, cb)) return false;
+        if (!ca.IsTrigger && !cb.IsTrigger) return true;
+        if (ca.owner is null && cb.owner is null) return false;   // static against static never triggers
+        Contacts.TriggerCandidate(a, b);
+        return false;
+    }
+
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
@@ -593,12 +637,17 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         if (!ignore) { ignoredPairs.Remove(key); return; }
         if (!ignoredPairs.Add(key)) return;
         if (a.shape is { } sa && b.shape is { } sb) DropArbiter(sa, sb);
+        // asleep, they would keep the contact they no longer have
+        a.owner?.body?.SetActivationState(true);
+        b.owner?.body?.SetActivationState(true);
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => a.id != 0 && b.id != 0 && ignoredPairs.Contains(Key(a.id, b.id));
 
     void DropArbiters(Rigidbody a, Rigidbody b)
     {
+        a.body?.SetActivationState(true);
+        b.body?.SetActivationState(true);
         foreach (var ca in a.colliders)
             foreach (var cb in b.colliders)
                 if (ca.shape is { } sa && cb.shape is { } sb) DropArbiter(sa, sb);

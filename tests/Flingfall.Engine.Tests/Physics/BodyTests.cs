@@ -202,6 +202,41 @@ public class BodyTests
     }
 
     [Fact]
+    public void The_inertia_tensor_and_its_rotation_follow_the_colliders()
+    {
+        using var engine = TestEngine.Create();
+        var root = new GameObject("plank");
+        var part = new GameObject("part");
+        part.Transform.SetParent(root.Transform, false);
+        part.Transform.LocalRotation = MathUtil.Euler(0, 0, 30);
+        part.AddComponent<BoxCollider>().Size = new Vector3(4, 1, 2);
+        var rb = root.AddComponent<Rigidbody>();
+        rb.Mass = 12;
+        rb.UseGravity = false;
+        // principal moments of a 4x1x2 box of 12 kg: m/12 (b²+c², a²+c², a²+b²) = (5, 20, 17)
+        var moments = rb.InertiaTensor;
+        var axes = rb.InertiaTensorRotation;
+        var expected = new[] { (5f, Vector3.UnitX), (20f, Vector3.UnitY), (17f, Vector3.UnitZ) };
+        var found = new[] { (moments.X, Vector3.Transform(Vector3.UnitX, axes)), (moments.Y, Vector3.Transform(Vector3.UnitY, axes)), (moments.Z, Vector3.Transform(Vector3.UnitZ, axes)) };
+        foreach (var (value, localAxis) in expected)
+        {
+            var axis = Vector3.Transform(localAxis, MathUtil.Euler(0, 0, 30));   // the part's axes in the body's frame
+            var (m, a) = found.Single(f => MathF.Abs(f.Item1 - value) < 0.05f);
+            Assert.True(MathF.Abs(Vector3.Dot(a, axis)) > 0.999f, $"moment {value} about {axis}, found {a}");
+        }
+        // the tensor drives the response to torque: spin about the long axis is the easiest
+        var longAxis = Vector3.Transform(Vector3.UnitX, MathUtil.Euler(0, 0, 30));
+        rb.AddTorque(longAxis * 5f, ForceMode.Impulse);
+        Assert.True(Vector3.Distance(rb.AngularVelocity, longAxis) < 0.01f, $"{rb.AngularVelocity}");
+        // and a tensor set by hand replaces the computed one
+        rb.AngularVelocity = Vector3.Zero;
+        rb.InertiaTensor = new Vector3(1, 1, 1);
+        rb.InertiaTensorRotation = Quaternion.Identity;
+        rb.AddTorque(new Vector3(0, 0, 2), ForceMode.Impulse);
+        Assert.Equal(2f, rb.AngularVelocity.Z, 3);
+    }
+
+    [Fact]
     public void A_scaled_object_scales_its_colliders()
     {
         using var engine = TestEngine.Create();

@@ -11,6 +11,7 @@ public class ContactTests
         using var engine = TestEngine.Create();
         var zone = StaticBox(new Vector3(0, 0, 0), new Vector3(2, 2, 2), "zone", trigger: true);
         var zoneLog = zone.AddComponent<ContactLog>();
+        StaticBox(new Vector3(0, -1, 0), new Vector3(4, 1, 4), "floor");   // static against static trigger: never reported
         // the body's collider sits on a child: the child and the body's object both hear about it
         var mover = new GameObject("mover");
         mover.Transform.Position = new Vector3(-3, 0, 0);
@@ -42,7 +43,7 @@ public class ContactTests
             Assert.Equal(1, log.Count("texit:zone"));
             Assert.Equal(zoneLog.Count("tstay:part"), log.Count("tstay:zone"));
         }
-        Assert.DoesNotContain(zoneLog.Events, e => e.StartsWith("enter") || e.StartsWith("stay"));
+        Assert.DoesNotContain(zoneLog.Events, e => e.StartsWith("enter") || e.StartsWith("stay") || e.EndsWith(":floor"));
     }
 
     [Fact]
@@ -151,6 +152,22 @@ public class ContactTests
     }
 
     [Fact]
+    public void Turning_a_collider_into_a_trigger_ends_the_contact_and_starts_an_overlap()
+    {
+        using var engine = TestEngine.Create();
+        StaticBox(new Vector3(0, -5.5f, 0), new Vector3(10, 1, 10), "floor");
+        var slab = StaticBox(new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), "slab");
+        var rb = DynamicBox(new Vector3(0, 0.6f, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        var log = rb.GameObject.AddComponent<ContactLog>();
+        engine.Steps(20);
+        Assert.Equal(new[] { "enter:slab" }, log.Events.Where(e => !e.StartsWith("stay")));
+        slab.GetComponent<BoxCollider>()!.IsTrigger = true;
+        engine.Steps(60);
+        Assert.Equal(new[] { "enter:slab", "exit:slab", "tenter:slab", "texit:slab", "enter:floor" },
+            log.Events.Where(e => !e.Contains("stay")));
+    }
+
+    [Fact]
     public void A_moving_static_collider_is_followed_and_contacts_use_its_new_place()
     {
         using var engine = TestEngine.Create();
@@ -192,9 +209,9 @@ public class LayerTests
         var ground = StaticBox(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         var rb = DynamicBox(new Vector3(0, 0.6f, 0), new Vector3(0.5f, 0.5f, 0.5f));
         var log = rb.GameObject.AddComponent<ContactLog>();
-        engine.Steps(30);
+        engine.Steps(200);
         Assert.Equal(1, log.Count("enter:ground"));
-        rb.WakeUp();
+        Assert.True(rb.IsSleeping, "asleep on the ground");
         Flingfall.Engine.Physics.IgnoreCollision(rb.GetComponent<BoxCollider>()!, ground.GetComponent<BoxCollider>()!);
         engine.Steps(30);
         Assert.Equal(1, log.Count("exit:ground"));

@@ -15,6 +15,7 @@ public class DataTests
         var engine = TestEngine.Create(configure: o => o.ContentRoot = dir);
         engine.LoadProject();
         engine.Scenes.LoadNow("Drop");
+        Directory.Delete(dir, recursive: true);
         return engine;
     }
 

@@ -80,6 +80,7 @@ internal static class LayeredProject
             """{ "layers": { "Default": 0, "Player": 8, "Ghost": 9, "Pickup": 10 }, "ignoreCollisions": [["Ghost", "Default"]] }""");
         var engine = TestEngine.Create(configure: o => o.ContentRoot = dir);
         engine.LoadProject();
+        Directory.Delete(dir, recursive: true);   // read once; nothing else is loaded from it
         return engine;
     }
 }
