@@ -252,4 +252,19 @@ public class RagdollSwitchTests
         }
         finally { File.Delete(file); }
     }
+
+    [Fact]
+    public void Touching_neighbours_ignore_each_other_and_the_rest_of_the_body_still_collides()
+    {
+        using var _ = Make("Character3") is var r ? r.Engine : null;
+        Collider Col(string bone) => r.Anim.Bones[r.Anim.BoneIndexOf(bone)].GetComponent<Collider>()!;
+        var root = r.Character.GetComponent<Collider>()!;
+        foreach (var (a, b) in new[] { ("Chest", "LeftUpperArm"), ("LeftLowerArm", "Hips"), ("RightLowerArm", "RightUpperLeg"), ("Head", "Chest") })
+            Assert.True(Flingfall.Engine.Physics.GetIgnoreCollision(Col(a), Col(b)) || Col(b).GetComponent<Joint>()?.ConnectedBody == Col(a).GetComponent<Rigidbody>()
+                        || Col(a).GetComponent<Joint>()?.ConnectedBody == Col(b).GetComponent<Rigidbody>(), $"{a} and {b} touch but collide");
+        foreach (var (a, b) in new[] { ("LeftLowerLeg", "RightLowerLeg"), ("LeftUpperLeg", "RightUpperLeg"), ("Head", "LeftFoot"), ("LeftLowerArm", "RightLowerArm"), ("Head", "RightLowerLeg") })
+            Assert.False(Flingfall.Engine.Physics.GetIgnoreCollision(Col(a), Col(b)), $"{a} and {b} pass through each other");
+        // the animated character's own capsule never catches its ragdoll
+        foreach (var body in r.Ragdoll.Bodies) Assert.True(Flingfall.Engine.Physics.GetIgnoreCollision(root, body.GetComponent<Collider>()!));
+    }
 }
