@@ -133,7 +133,6 @@ public sealed class RagdollSwitch : Behaviour, IPoseStage
             var current = animator.CurrentStateName();
             if (current == standState || current == getUpBackState || current == getUpBellyState) animator.PlayDefault();
         }
-        if (containerYawFrom != Quaternion.Identity || turningBack) FinishTurnBack();
         for (int i = 0; i < bodies.Length; i++)
         {
             var b = bodies[i];
@@ -144,6 +143,8 @@ public sealed class RagdollSwitch : Behaviour, IPoseStage
         }
         // the hips leave the container, which from now on only marks where the body lies
         if (hips is not null && hips.Parent is not null) hips.SetParent(null, true);
+        // a get-up still turning to face the root's way is over; the container can square up now the hips are out
+        if (turningBack) FinishTurnBack();
         phase = Phase.Ragdoll;
         posesRecorded = 0;
         FollowBody();
@@ -182,6 +183,11 @@ public sealed class RagdollSwitch : Behaviour, IPoseStage
     void StartBlendBack(string state, float duration, bool turnToMatch)
     {
         Rejoin();
+        if (animator is not null && blendBones.Length != animator.Bones.Count)
+        {
+            blendBones = animator.Bones.ToArray();
+            fromLocal = new Quaternion[blendBones.Length];
+        }
         if (hips is null || animator is null) { phase = Phase.Animated; return; }
         if (turnToMatch && ragdollRoot is not null) TurnContainerToBody(state);
         for (int i = 0; i < blendBones.Length; i++) fromLocal[i] = blendBones[i].LocalRotation;
