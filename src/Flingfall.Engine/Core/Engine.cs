@@ -58,6 +58,7 @@ public sealed class Engine : IDisposable
         Settings = Options.InMemorySettings ? SettingsStore.InMemory() : SettingsStore.Open(SettingsStore.ResolveFolder(Options.DataDir));
         Types.AddAssembly(typeof(Engine).Assembly);
         SoundLibrary.RegisterWith(this);   // scene data names clips by sound name
+        Types.RegisterAssetResolver(typeof(Sprite), Sprite.Find);   // and UI pictures by sprite name
         MakeCurrent();
     }
 

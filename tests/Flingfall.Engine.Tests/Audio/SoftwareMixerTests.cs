@@ -91,11 +91,12 @@ public class SoftwareMixerTests
         var m = new SoftwareMixer();
         m.Start(clip, 1f, 1f, true, 0);
         var buf = new float[4096];
-        m.Mix(buf);
+        // warm up well past the first call: the runtime may still be settling the loop's code
+        for (int i = 0; i < 200; i++) m.Mix(buf);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) m.Mix(buf);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-        int start = 100 * 2048 % clip.Samples;   // where the 101st block begins in the clip
+        int start = 299 * 2048 % clip.Samples;   // where the 300th (last mixed) block begins in the clip
         for (int i = 0; i < 2048; i++) Assert.Equal(clip.Data[(start + i) % clip.Samples], buf[2 * i], 4);
     }
 }
