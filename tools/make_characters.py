@@ -196,7 +196,7 @@ def chain(b):
         b = BONES[b][0]
     return list(reversed(out))
 
-WITH_PHYSICS = False
+WITH_PHYSICS = True
 
 def character(index, skin):
     extra = {"components": {}}

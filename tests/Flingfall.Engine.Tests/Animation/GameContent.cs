@@ -14,7 +14,13 @@ public static class GameContent
         }
     }
 
-    public static Engine CreateEngine() => TestEngine.Create(configure: o => o.ContentRoot = Root);
+    /// <summary>A headless engine on the game's content, with its layers and build order.</summary>
+    public static Engine CreateEngine()
+    {
+        var e = TestEngine.Create(configure: o => o.ContentRoot = Root);
+        e.LoadProject();
+        return e;
+    }
 
     public const int SkinCount = 6;
 }

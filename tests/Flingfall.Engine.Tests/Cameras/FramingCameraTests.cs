@@ -96,4 +96,32 @@ public class FramingCameraTests
         AssertInside(cam, a, 240);
         Assert.True(Vector3.Distance(cam.Transform.Position, a.Transform.Position) < 5);
     }
+
+    sealed class LateJumper : Behaviour
+    {
+        public int frames;
+        protected override void LateUpdate()
+        {
+            if (++frames % 40 == 0) Transform.Position += new Vector3(2.5f, 1, 0);
+        }
+    }
+
+    [Fact]
+    public void It_frames_where_targets_are_after_every_LateUpdate()
+    {
+        using var engine = TestEngine.Create();
+        var (cam, framing) = MakeCamera(20, 0);
+        var still = new GameObject("still");
+        var jumper = new GameObject("jumper");
+        jumper.Transform.Position = new Vector3(2, 0, 0);
+        jumper.AddComponent<LateJumper>();
+        framing.SetTargets(new[] { still, jumper });
+        for (int f = 0; f < 200; f++)
+        {
+            engine.RunFrame(TestEngine.Frame);
+            // a jump made in LateUpdate is already in frame when the frame is drawn
+            AssertInside(cam, jumper, f);
+            AssertInside(cam, still, f);
+        }
+    }
 }
