@@ -1,0 +1,58 @@
+using System.Numerics;
+using Flingfall.Engine;
+using GameEngine = Flingfall.Engine.Engine;
+
+namespace Flingfall.Game.Tests.Player;
+
+/// <summary>The player's test course loaded in a headless engine of its own, with the character standing on the start.</summary>
+public sealed class PlayerCourse : IDisposable
+{
+    public GameEngine Engine { get; }
+    public PlayerController Player { get; }
+    public GameController Level { get; }
+    public CameraFollow Camera { get; }
+    public TrajectorySimulation Aim { get; }
+    public ScriptedInput Input { get; }
+
+    public PlayerCourse(int seed = 1)
+    {
+        Engine = GameTestKit.Create(seed);
+        Input = UITest.InputOf(Engine);
+        Engine.LoadAndStart("PlayerTest");
+        Player = PlayerController.Instance!;
+        Level = GameController.Instance;
+        Camera = EngineObject.FindObjectOfType<CameraFollow>()!;
+        Aim = EngineObject.FindObjectOfType<TrajectorySimulation>()!;
+        // let the character settle into its idle pose
+        Engine.Seconds(0.3f);
+    }
+
+    public Rigidbody Body => Player.mainBody!;
+    public RagdollSwitch Ragdoll => Player.ragdoll!;
+    public GameObject Find(string name) => GameObject.Find(name)!;
+    public float Now => Engine.Time.GameTime;
+
+    public void Seconds(float s) => Engine.Seconds(s);
+
+    /// <summary>Runs frames until <paramref name="done"/> holds or the time is up; true when it held.</summary>
+    public bool RunUntil(Func<bool> done, float maxSeconds)
+    {
+        int frames = (int)(maxSeconds / GameTestKit.Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            if (done()) return true;
+            Engine.RunFrame(GameTestKit.Frame);
+        }
+        return done();
+    }
+
+    /// <summary>Stands the character on a named target, at an offset along x from its middle.</summary>
+    public void PlaceOn(string target, float dx = 0)
+    {
+        var top = Find(target).Transform.Position;
+        Player.Transform.Position = top + new Vector3(dx, 0.02f, 0);
+        Engine.RunFrame(GameTestKit.Frame);
+    }
+
+    public void Dispose() => Engine.Dispose();
+}
