@@ -53,7 +53,9 @@ def templates():
                             {"type": "TextureScroller", "speed": [0.02, 0.01]}]},
             {"name": "Shallows", "position": [0, 0.02, -6], "scale": [400, 1, 8],
              "components": [mesh("Plane", "#7fdcf0a0", blend="Transparent", texture="Noise", tiling=[50, 2])]},
-        ]}, "World 1 sea: a wide plane with a slowly drifting ripple texture and lighter shallows in front.")
+            # a fall into the sea is a solid, untagged touch: the character dies on it
+            {"name": "Sea Bed", "position": [0, -1.1, 0], "scale": [400, 2, 220], "components": [{"type": "BoxCollider"}]},
+        ]}, "World 1 sea: a wide plane with a slowly drifting ripple texture, lighter shallows in front, and a solid bed just under the surface.")
 
     write_template("World1Hill", {
         "name": "World1Hill",
@@ -92,6 +94,14 @@ def templates():
         ], "components": [{"type": "Drifter", "speed": 0.35, "range": 6}]},
         "A soft cloud that drifts to and fro.")
 
+    write_template("World1Roots", {
+        "name": "World1Roots",
+        "children": [
+            {"name": "Rock", "position": [0, -0.5, 0], "rotation": [180, 0, 0], "components": [mesh("Spike", "#9c7b6b")]},
+            {"name": "Soil", "position": [0, -0.04, 0], "scale": [1.02, 0.1, 1.02], "components": [mesh("Cylinder", "#7a5c4e")]},
+            {"name": "Pebble", "position": [0.28, -0.55, 0.1], "scale": [0.22, 0.3, 0.22], "components": [mesh("Rock", "#8d6e60", meshSeed=4)]},
+        ]}, "The rocky underside of a floating stepping stone, 1 across, hanging 1 down from its origin.")
+
     write_template("World1Palm", {
         "name": "World1Palm",
         "children": [
@@ -114,88 +124,57 @@ def templates():
 
 # ---------------------------------------------------------------- level pieces
 
-def stone(name, x, top, width, colour, tag="TargetObject", ring=True, extra=None, decor=None):
-    """A floating stepping stone: bright top plate, rocky underside, collider on the plate."""
-    centre = top - PLATE_H / 2
-    children = [
-        {"name": "Plate", "scale": [width, PLATE_H, DEPTH], "components": [mesh("Platform", colour, texture="Noise", tiling=[2, 1])]},
-        {"name": "Grass", "position": [0, PLATE_H / 2 + 0.01, 0], "scale": [r(width * 0.86), 0.06, r(DEPTH * 0.84)],
-         "components": [mesh("Cylinder", "#8ee07a")]},
-        {"name": "Underside", "position": [0, -PLATE_H / 2 - 0.75, 0], "rotation": [180, 0, 0], "scale": [r(width * 0.92), 1.6, r(DEPTH * 0.9)],
-         "components": [mesh("Spike", "#9c7b6b")]},
-    ]
-    if ring:
-        children.append({"name": "TargetPoint", "template": "TargetPoint", "position": [0, PLATE_H / 2 + 0.03, 0]})
-    children += decor or []
-    obj = {"name": name, "tag": tag, "position": [r(x), r(centre), 0],
-           "components": [{"type": "BoxCollider", "size": [r(width), PLATE_H, DEPTH]}] + (extra or []),
-           "children": children}
-    return obj
+# The targets are the shared target templates; their top surface is at the object's origin.
+# (template, stone width, stone height) — the height is where the rocky underside starts.
+KINDS = {
+    "small": ("TargetSmall", 1.9, 0.9),
+    "medium": ("TargetMedium", 2.8, 1.1),
+    "large": ("TargetLarge", 4.2, 1.3),
+    "pillar": ("TargetPillar", 1.6, 4.4),
+    "rock": ("TargetRock", 2.4, 2.6),
+    "checkpoint": ("Checkpoint", 3.2, 1.2),
+    "finish": ("Finish", 4.0, 1.3),
+}
+FLOATING = {"small", "medium", "large", "checkpoint", "finish"}
 
 
-def finish(x, top, width):
-    o = stone("Finish", x, top, width, "#ffe066", tag="Win", ring=False)
-    o["children"] += [
-        {"name": "Pole", "position": [r(width / 2 - 0.35), PLATE_H / 2 + 1.1, 0.6], "scale": [0.09, 2.2, 0.09], "components": [mesh("Cylinder", "#f5f5f5")]},
-        {"name": "Flag", "position": [r(width / 2 - 0.35 - 0.45), PLATE_H / 2 + 1.95, 0.6], "scale": [0.85, 0.5, 0.04],
-         "components": [mesh("Cube", "#ff4f79", texture="Checker", tiling=[3, 2], emission="#301018")]},
-        {"name": "Arch Left", "position": [r(-width / 2 + 0.3), PLATE_H / 2 + 0.9, 0.9], "scale": [0.16, 1.8, 0.16], "components": [mesh("Cylinder", "#ff9f1c")]},
-        {"name": "Arch Top", "position": [r(-width / 2 + 0.3), PLATE_H / 2 + 1.85, 0], "rotation": [90, 0, 0], "scale": [0.16, 1.9, 0.16], "components": [mesh("Cylinder", "#ff9f1c")]},
-        {"name": "Arch Right", "position": [r(-width / 2 + 0.3), PLATE_H / 2 + 0.9, -0.9], "scale": [0.16, 1.8, 0.16], "components": [mesh("Cylinder", "#ff9f1c")]},
-        {"name": "Glow", "position": [0, PLATE_H / 2 + 0.05, 0], "scale": [r(width * 0.9), 1, r(DEPTH * 0.8)],
-         "components": [mesh("Ring", "#fff3a0b0", unlit=True, blend="Additive")]},
-        {"name": "Sparkles", "position": [0, PLATE_H / 2 + 0.1, 0], "rotation": [-90, 0, 0], "components": [{
-            "type": "ParticleSystem", "shape": "Cone", "radius": r(width * 0.4), "angle": 10, "rateOverTime": 18,
-            "startLifetime": [0.9, 1.6], "startSpeed": [0.5, 1.2], "startSize": [0.1, 0.2], "maxParticles": 60, "texture": "Spark",
-            "colorOverLifetime": ["#ffffff00", "#fff6b0ff", "#ffd16600"]}]},
-    ]
-    return o
+def roots(name, x, top, kind):
+    """The rocky underside of a floating stone: scenery beside the target, not part of it, so the
+    camera frames the stone's own top and sides."""
+    _, w, h = KINDS[kind]
+    return {"name": name, "template": "World1Roots", "position": [r(x), r(top - h), 0], "scale": [r(w * 0.9), r(1.4 + w * 0.25), r(w * 0.8)]}
 
 
-def checkpoint_stone(x, top, width):
-    o = stone("Checkpoint", x, top, width, "#7ee8fa", tag="Checkpoint", ring=True)
-    o["children"] += [
-        {"name": "SpawnPoint", "tag": "Checkpoint", "position": [0, PLATE_H / 2 + 0.02, 0]},
-        {"name": "Banner Pole", "tag": "Checkpoint", "position": [r(-width / 2 + 0.3), PLATE_H / 2 + 0.8, 0.7], "scale": [0.08, 1.6, 0.08], "components": [mesh("Cylinder", "#ffffff")]},
-        {"name": "Banner", "tag": "Checkpoint", "position": [r(-width / 2 + 0.62), PLATE_H / 2 + 1.35, 0.7], "scale": [0.6, 0.4, 0.03],
-         "components": [mesh("Cube", "#2ec4b6", emission="#0a3030")]},
-    ]
-    # the top-most Checkpoint object carries the resume point
-    o["components"].append({"type": "Checkpoint", "playerSpawnPoint": {"ref": "Checkpoint/SpawnPoint"}})
-    return o
-
-
-def decorations(rng, width):
-    """A bush or a little tree on some stones, kept off the landing ring and the play plane."""
-    out = []
+def decorations(rng, x, top, kind, i):
+    """A bush or a little tree behind the play plane on some stones, kept clear of the landing ring."""
+    _, w, _ = KINDS[kind]
+    if kind not in ("medium", "large"):
+        return []
     roll = rng.random()
     side = rng.choice([-1, 1])
-    if roll < 0.45:
-        out.append({"name": "Bush", "template": "World1Bush", "position": [r(side * width * 0.3), PLATE_H / 2, 0.75], "scale": 0.8})
-    elif roll < 0.7:
-        out.append({"name": "Tree", "template": "World1Tree", "position": [r(side * width * 0.28), PLATE_H / 2, 0.8], "scale": 0.55})
-    return out
+    pos = [r(x + side * w * 0.3), r(top), 0.95]
+    if roll < 0.4:
+        return [{"name": f"Bush {i}", "template": "World1Bush", "position": pos, "scale": 0.8}]
+    if roll < 0.65:
+        return [{"name": f"Tree {i}", "template": "World1Tree", "position": pos, "scale": 0.55}]
+    return []
 
 
 def backdrop(rng, x0, x1):
     objs = [{"name": "Sky", "template": "World1Sky"},
             {"name": "Water", "template": "World1Water", "position": [r((x0 + x1) / 2), -5, 60]}]
     span = x1 - x0
-    # far hills behind the fog line
     for i, x in enumerate(frange(x0 - 30, x1 + 40, 22)):
         s = rng.uniform(28, 40)
         objs.append({"name": f"Far Hill {i}", "template": "World1FarHill", "position": [r(x + rng.uniform(-5, 5)), -6, r(rng.uniform(95, 115))],
                      "scale": [r(s), r(rng.uniform(14, 24)), 18]})
-    # nearer green hills
-    for i, x in enumerate(frange(x0 - 20, x1 + 25, 15)):
+    for i, x in enumerate(frange(x0 - 20, x1 + 25, 14)):
         s = rng.uniform(12, 20)
-        objs.append({"name": f"Hill {i}", "template": "World1Hill", "position": [r(x + rng.uniform(-4, 4)), -5.5, r(rng.uniform(45, 60))],
+        objs.append({"name": f"Hill {i}", "template": "World1Hill", "position": [r(x + rng.uniform(-4, 4)), -5.5, r(rng.uniform(40, 52))],
                      "rotation": [0, r(rng.uniform(0, 360)), 0], "scale": [r(s), r(rng.uniform(6, 11)), r(s * 0.6)]})
-    # islets in the middle distance
     for i, x in enumerate(frange(x0 - 8, x1 + 10, 11)):
         objs.append({"name": f"Islet {i}", "template": "World1Islet", "position": [r(x + rng.uniform(-3, 3)), -5, r(rng.uniform(14, 26))],
                      "rotation": [0, r(rng.uniform(-30, 30)), 0], "scale": r(rng.uniform(0.9, 1.4))})
-    # clouds
     for i, x in enumerate(frange(x0 - 15, x1 + 20, 13)):
         objs.append({"name": f"Cloud {i}", "template": "World1Cloud", "position": [r(x + rng.uniform(-4, 4)), r(rng.uniform(9, 15)), r(rng.uniform(30, 50))],
                      "scale": r(rng.uniform(0.8, 1.5))})
@@ -213,81 +192,100 @@ def frange(a, b, step):
 
 # ---------------------------------------------------------------- levels
 
+# (centre distance from the previous target, top height, kind); the first entry is where the player starts.
 LEVELS = {
-    # name: (next, tutorial, seed, stones [(gap to previous edge-to-edge-ish centre distance, top, width, kind)])
     "1-0": dict(next="1-1", tutorial=True, seed=10, layout=[
-        (0, 0.0, 2.6, "start"),
-        (4.0, 0.3, 2.4, ""),
-        (4.2, 0.8, 2.4, ""),
-        (4.4, 0.4, 2.2, ""),
-        (4.6, 1.2, 2.2, ""),
-        (4.6, 0.8, 2.4, ""),
-        (5.0, 1.2, 3.2, "finish"),
+        (0, 0.0, "large"),
+        (5.2, 0.4, "medium"),
+        (5.0, 0.9, "medium"),
+        (5.2, 0.5, "large"),
+        (5.2, 1.3, "medium"),
+        (5.4, 0.9, "medium"),
+        (5.8, 1.4, "finish"),
     ]),
     "1-1": dict(next="1-2", tutorial=False, seed=11, layout=[
-        (0, 0.0, 2.6, "start"),
-        (4.4, 0.6, 2.2, ""),
-        (5.2, 0.0, 2.0, ""),
-        (4.6, 1.6, 2.2, ""),
-        (5.6, 0.9, 2.0, ""),
-        (4.8, 2.2, 2.0, ""),
-        (5.8, 1.0, 2.2, ""),
-        (5.0, 1.8, 2.0, ""),
-        (5.4, 1.4, 3.2, "finish"),
+        (0, 0.0, "large"),
+        (5.4, 0.7, "medium"),
+        (5.6, 0.0, "small"),
+        (5.0, 1.8, "pillar"),
+        (5.6, 1.0, "medium"),
+        (5.2, 2.2, "rock"),
+        (6.0, 1.0, "small"),
+        (5.4, 1.9, "medium"),
+        (6.0, 1.5, "finish"),
     ]),
     "1-2": dict(next="1-3", tutorial=False, seed=12, layout=[
-        (0, 0.0, 2.6, "start"),
-        (5.0, 1.0, 2.0, ""),
-        (5.6, 0.2, 1.9, ""),
-        (4.8, 1.8, 2.0, ""),
-        (6.0, 1.2, 2.4, "checkpoint"),
-        (5.4, 2.4, 1.9, ""),
-        (6.2, 1.0, 1.8, ""),
-        (5.0, 2.6, 2.0, ""),
-        (6.0, 1.6, 1.9, ""),
-        (5.6, 2.2, 3.2, "finish"),
+        (0, 0.0, "large"),
+        (5.6, 1.0, "medium"),
+        (5.8, 0.2, "small"),
+        (5.2, 2.0, "pillar"),
+        (6.2, 1.2, "checkpoint"),
+        (6.0, 2.4, "rock"),
+        (6.2, 1.0, "small"),
+        (5.4, 2.6, "pillar"),
+        (6.2, 1.6, "medium"),
+        (6.0, 2.2, "finish"),
     ]),
 }
 
+# How a pull turns into a launch, shared by every world-1 level (the bot and the tuning tests read them).
+AIM = {"shootingPowerX": 4.0, "shootingPowerY": 4.0, "maxJumpMagnitude": 12.0, "superJumpMagnitude": 16.0,
+       "dotSeparation": 2.0, "dotShift": 1.0, "numberOfPoints": 20}
 
-def level(name, spec, game):
+
+def level(name, spec):
     rng = random.Random(spec["seed"])
-    objs = []
     x = 0.0
-    xs = []
-    stones = []
-    colour_i = rng.randrange(len(STONE_COLOURS))
-    for i, (gap, top, width, kind) in enumerate(spec["layout"]):
+    placed = []
+    for gap, top, kind in spec["layout"]:
         x += gap
-        xs.append(x)
-        if kind == "finish":
-            stones.append(finish(x, top, width))
-        elif kind == "checkpoint":
-            stones.append(checkpoint_stone(x, top, width))
-        else:
-            colour = STONE_COLOURS[colour_i % len(STONE_COLOURS)]
-            colour_i += 1
-            nm = "Start" if kind == "start" else f"Target {i}"
-            stones.append(stone(nm, x, top, width, colour, ring=(kind != "start"), decor=[] if kind == "start" else decorations(rng, width)))
-    start_top = spec["layout"][0][1]
-    objs += backdrop(rng, xs[0], xs[-1])
-    objs += stones
-    objs.append({"name": "SpawnPoint", "position": [0, r(start_top + 0.02), 0], "rotation": [0, 90, 0]})
-    objs += game(name, spec, xs)
+        placed.append((x, top, kind))
+    objs = game_objects(name, spec, placed)
+    objs += backdrop(rng, placed[0][0], placed[-1][0])
+    for i, (x, top, kind) in enumerate(placed):
+        tpl = KINDS[kind][0]
+        nm = "Start" if i == 0 else ("Finish" if kind == "finish" else ("Checkpoint" if kind == "checkpoint" else f"Target {i}"))
+        target = {"name": nm, "template": tpl, "position": [r(x), r(top), 0]}
+        if i == 0:
+            target["rotation"] = [0, 8, 0]
+        objs.append(target)
+        if kind in FLOATING:
+            objs.append(roots(f"{nm} Roots", x, top, kind))
+        objs += decorations(rng, x, top, kind, i)
     with open(os.path.join(SCENES, name + ".json"), "w") as f:
         f.write(f"// Level {name}. Written by tools/Flingfall.LevelTool/make_levels.py; edit the layout there.\n")
         json.dump({"objects": objs}, f, indent=1)
         f.write("\n")
 
 
-def game_objects(name, spec, xs):
-    cam = {"name": "Main Camera", "tag": "MainCamera", "position": [2.2, 2.6, -10.5], "rotation": [10, 0, 0],
-           "components": [{"type": "Camera", "fieldOfView": 42, "clearFlags": "Sky", "farClipPlane": 400}]}
-    return [cam, {"name": "Preview Player", "template": "Character0", "position": [0, 0.02, 0], "rotation": [0, 90, 0]}]
+def game_objects(name, spec, placed):
+    x0, top0, _ = placed[0]
+    x1, _, _ = placed[1]
+    return [
+        {"name": "GameController", "components": [{
+            "type": "GameController",
+            "playerTemplates": [{"template": f"Player{i}"} for i in range(6)],
+            "spawnPoint": {"ref": "SpawnPoint"},
+            "canvasTemplate": {"template": "LevelUI"},
+            "soundManagerTemplate": {"template": "LevelSound"},
+            "levelName": name, "nextLevelName": spec["next"],
+            "isTutorialLevel": spec["tutorial"]}]},
+        {"name": "SpawnPoint", "position": [r(x0), r(top0 + 0.02), 0], "rotation": [0, 90, 0]},
+        {"name": "Main Camera", "tag": "MainCamera", "position": [r((x0 + x1) / 2), r(top0 + 2.4), -11], "rotation": [9, 0, 0],
+         "components": [
+             {"type": "Camera", "fieldOfView": 42, "clearFlags": "Sky", "farClipPlane": 400},
+             {"type": "AudioListener"},
+             {"type": "FramingCamera", "pitch": 9, "yaw": 0, "marginLeft": 0.16, "marginRight": 0.16, "marginTop": 0.22, "marginBottom": 0.2,
+              "smoothTime": 0.45, "minDistance": 9},
+             {"type": "CameraFollow"}]},
+        {"name": "Trajectory", "components": [
+            {"type": "LineRenderer", "texture": "Dots", "textureMode": "Tile", "tiling": [2.2, 1], "startWidth": 0.24, "endWidth": 0.12, "sortingOrder": 1},
+            dict({"type": "TrajectorySimulation", "trajectoryLine": {"ref": "Trajectory"}}, **AIM)]},
+    ]
 
 
 if __name__ == "__main__":
     templates()
     for n, s in LEVELS.items():
-        level(n, s, game_objects)
+        level(n, s)
     print("wrote", ", ".join(LEVELS))
