@@ -52,6 +52,7 @@ public static class Program
                 Console.Error.WriteLine($"Flingfall: no scene named '{cl.Scene}' (scenes: {string.Join(", ", engine.Project.Scenes)})");
                 return 2;
             }
+            if (cl.Autoplay) return Bot.Autoplay.Run(engine, cl);
             if (cl.Headless)
             {
                 engine.Scenes.LoadNow(cl.Scene ?? engine.Scenes.Catalog.NameAt(0));
