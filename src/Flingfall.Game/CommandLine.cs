@@ -17,6 +17,8 @@ public sealed class CommandLine
     public bool CheckContent { get; private set; }
     public string? ExportSounds { get; private set; }
     public bool Help { get; private set; }
+    public bool Autoplay { get; private set; }
+    public bool Bench { get; private set; }
 
     public const string Usage = """
         Flingfall: fling a ragdoll from target to target.
@@ -32,6 +34,8 @@ public sealed class CommandLine
           --fullscreen        start in full screen
           --check-content     load every scene and template, list every fault, exit
           --export-sounds DIR write every sound and music clip as a WAV file into DIR, exit
+          --autoplay          let the bot play the scene (or the levels from the first one); exit 0 when won
+          --bench             with --headless --autoplay: print frame-time and allocation figures at the end
           --help              show this text
         """;
 
@@ -54,6 +58,8 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--check-content": c.CheckContent = true; break;
+                case "--autoplay": c.Autoplay = true; break;
+                case "--bench": c.Bench = true; break;
                 case "--scene":
                     c.Scene = Value();
                     if (string.IsNullOrEmpty(c.Scene)) { error = "--scene needs a scene name"; return null; }
@@ -94,6 +100,7 @@ public sealed class CommandLine
             }
         }
         if (c.Screenshot is not null && c.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
+        if (c.Bench && !(c.Headless && c.Autoplay)) { error = "--bench needs --headless --autoplay"; return null; }
         return c;
     }
 }
