@@ -30,18 +30,38 @@ public static class GameTestKit
     }
 
     /// <summary>
-    /// An engine that knows the game's components and templates but has an empty build order, for tests
-    /// that set up the build themselves (<see cref="AddScene(GameEngine, string, Action{Scene})"/>, <see cref="AddJsonScene"/>).
+    /// An engine that knows the game's components, templates and layers but has an empty build order, for
+    /// tests that set up the build themselves (<see cref="AddScene(GameEngine, string, Action{Scene})"/>, <see cref="AddJsonScene"/>).
     /// </summary>
     public static GameEngine CreateWithoutBuild(int seed = 1, Action<EngineOptions>? configure = null)
     {
         Log.Quiet = true;
-        var options = new EngineOptions { ContentRoot = ContentRoot, InMemorySettings = true, Seed = seed, RethrowHookErrors = true };
+        var options = new EngineOptions { ContentRoot = ContentWithoutBuild.Value, InMemorySettings = true, Seed = seed, RethrowHookErrors = true };
         configure?.Invoke(options);
         var engine = new GameEngine(options);
-        engine.Types.AddAssembly(typeof(Flingfall.Game.Program).Assembly);
+        engine.LoadProject(typeof(Flingfall.Game.Program).Assembly);
         return engine;
     }
+
+    // The game's content seen through links, with a project file whose build order is empty.
+    static readonly Lazy<string> ContentWithoutBuild = new(() =>
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "flingfall-test-content", Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(ContentRoot))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == "project.json") continue;
+            var link = Path.Combine(dir, name);
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
+            else File.CreateSymbolicLink(link, entry);
+        }
+        var project = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(ContentRoot, "project.json")),
+            documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
+        project["scenes"] = new System.Text.Json.Nodes.JsonArray();
+        File.WriteAllText(Path.Combine(dir, "project.json"), project.ToJsonString());
+        return dir;
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Runs <paramref name="count"/> frames of <paramref name="dt"/> each.</summary>
     public static void Frames(this GameEngine engine, int count, float dt = Frame)

@@ -1,0 +1,121 @@
+using Flingfall.Engine;
+
+namespace Flingfall.Game;
+
+// Scoring, good landings, checkpoints, saving and completion of the level.
+public sealed partial class GameController
+{
+    const float GemNoticeGrowSeconds = 0.25f;
+    const float GemNoticeHoldSeconds = 2f;
+    const float TargetPulseScale = 1.2f;
+    const float TargetPulseSeconds = 0.3f;
+    const float UnlockFadeSeconds = 0.4f;
+    const float UnlockHoldSeconds = 2f;
+    const int GoodLandingsForFever = 3;
+
+    public void AddScore(int value, bool showNotification)
+    {
+        totalGems += value;
+        sessionGems += value;
+        uiHolder?.scoreLabel.SetNumberDigits(totalGems);
+
+        if (showNotification && Hud?.scoreNotificationText is { } notice)
+        {
+            notice.Text = "+" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // a notice still on screen is replaced and its timer starts again
+            if (Tween.IsTweening(notice)) Tween.Cancel(notice);
+            Tween.Scale(notice, 1f, GemNoticeGrowSeconds).OnComplete(() =>
+                Tween.DelayedCall(notice, GemNoticeHoldSeconds, () => Tween.Scale(notice, 0f, GemNoticeGrowSeconds)));
+        }
+
+        if (SoundManager.Instance is { } sounds) sounds.PlaySound(sounds.scoreSound);
+    }
+
+    /// <summary>Pickups become stock for the booster picker, not an active booster.</summary>
+    public void AddItem(string key, int value)
+    {
+        if (SoundManager.Instance is { } sounds) sounds.PlaySound(sounds.itemSound);
+        if (key == ProgressKeys.Invincibility) sessionInvicibility += value;
+        else if (key == ProgressKeys.SuperJump) sessionSuperJump += value;
+    }
+
+    public void AddGoodLanding()
+    {
+        targetCollected++;
+        UpdateTargetsUI(targetCollected);
+        if (uiHolder?.feverModeText is { } banner) banner.Transform.LocalScale = System.Numerics.Vector3.Zero;
+        if (targetCollected == GoodLandingsForFever) player?.TeleportToFeverGame();
+    }
+
+    /// <summary>The label keeps its number until the next good landing rewrites it.</summary>
+    public void ResetGoodLandings() => targetCollected = 0;
+
+    public void UpdateTargetsUI(int targets)
+    {
+        if (uiHolder?.targetLabel is not { } label) return;
+        label.Text = "TARGETS: " + targets.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / "
+            + totalTargets.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (targets > 0) Tween.Scale(label, TargetPulseScale, TargetPulseSeconds).SetLoops(2, LoopType.PingPong);
+    }
+
+    public void SaveCheckpoint()
+    {
+        if (!isTutorialLevel) Hud?.ShowCheckpointNotification();
+        Settings.SetInt(ProgressKeys.Checkpoint, ProgressKeys.On);
+        prepareSaveCheckpoint = false;
+    }
+
+    /// <summary>Each caller leaves the scene right after, so the session counts are left as they are.</summary>
+    public void SaveData()
+    {
+        Settings.SetInt(ProgressKeys.Checkpoint, 0);
+        Settings.SetInt(ProgressKeys.Gems, totalGems);
+        Settings.SetInt(ProgressKeys.Invincibility, Settings.GetInt(ProgressKeys.Invincibility, 0) + sessionInvicibility);
+        Settings.SetInt(ProgressKeys.SuperJump, Settings.GetInt(ProgressKeys.SuperJump, 0) + sessionSuperJump);
+    }
+
+    public void OnLevelComplete()
+    {
+        if (gameState == GameState.GameOver) return;
+        SaveData();
+        gameState = GameState.GameOver;
+
+        (uiHolder?.winMenu as EndMenu)?.SetScoreAndShow(sessionGems);
+
+        if (reward == CompletionReward.Character && Settings.GetInt(ProgressKeys.SkinOwned(rewardID), 0) == 0)
+        {
+            Settings.SetInt(ProgressKeys.SkinOwned(rewardID), ProgressKeys.On);
+            uiHolder?.characterUnlockedMenu.ShowImmediate();
+        }
+
+        PlayerController.Instance?.StartDance();
+        if (SoundManager.Instance is { } sounds) sounds.PlaySound(sounds.winSound);
+
+        if (isPortalLevel) return;   // a portal level opens nothing
+
+        if (Settings.GetInt(ProgressKeys.Level(nextLevelName), 0) == 0)
+        {
+            Settings.SetInt(ProgressKeys.Level(nextLevelName), ProgressKeys.On);
+            if (isBonusLevel) ShowLevelUnlockedNotification("SECRET LEVEL UNLOCKED!");
+            else if (reward == CompletionReward.None && !string.Equals(nextLevelName, "B-5", StringComparison.OrdinalIgnoreCase))
+            {
+                string name = unlockLevelName.Length > 0 ? unlockLevelName : nextLevelName;
+                ShowLevelUnlockedNotification("LEVEL " + name + " UNLOCKED!");
+            }
+        }
+
+        if (unlockLevelName.Length > 0) Settings.SetInt(ProgressKeys.Level(unlockLevelName), ProgressKeys.On);
+    }
+
+    public void ShowLevelUnlockedNotification(string text)
+    {
+        if (uiHolder?.levelUnlockedLabel is not { } label) return;
+        label.Text = text;
+        Tween.Alpha(label, 1f, UnlockFadeSeconds).OnComplete(() =>
+            Tween.DelayedCall(label, UnlockHoldSeconds, () => Tween.Alpha(label, 0f, UnlockFadeSeconds)));
+    }
+
+    public Sprite getCharacterRewardIcon() => uiHolder!.characterSprites[rewardID];
+
+    public bool enoughGemsForBonusGame(int val) => Settings.GetInt(ProgressKeys.Gems, 0) >= val;
+}

@@ -1,0 +1,314 @@
+using System.Numerics;
+using Flingfall.Engine;
+
+namespace Flingfall.Game;
+
+/// <summary>
+/// The controller of a level scene: builds the level (UI, sound, the character and where it starts), shows
+/// the distance bar and tutorial lines, ends a lost level and performs every scene change behind a fade to
+/// black. Scoring, saving and completion are the other half of this class.
+/// </summary>
+public sealed partial class GameController : Behaviour
+{
+    static readonly EngineLocal<GameController> instance = new();
+    public static GameController Instance { get => instance.Value!; private set => instance.Value = value; }
+
+    public GameObject[] playerTemplates = [];
+    public GameObject? spawnPoint;
+    public GameObject? canvasTemplate;
+    public GameObject? soundManagerTemplate;
+    public string levelName = "";
+    public string nextLevelName = "";
+    public string altLevelName = "";
+    public string unlockLevelName = "";
+    public bool isBonusLevel;
+    public bool isTutorialLevel;
+    public bool isPortalLevel;
+    public float damageFadeTime = 0.3f;
+    public CompletionReward reward;
+    public int rewardID;
+
+    [NonSerializedField] public GameState gameState;
+    [NonSerializedField] public UiHolder? uiHolder;
+    [NonSerializedField] public PlayerController? player;
+    [NonSerializedField] public GameObject? playerTargetTransform;
+    [NonSerializedField] public int totalGems;
+    [NonSerializedField] public int sessionGems;
+    [NonSerializedField] public int sessionSuperJump;
+    [NonSerializedField] public int sessionInvicibility;
+    [NonSerializedField] public Vector3 endPoint;
+    [NonSerializedField] public float totalDistance;
+    [NonSerializedField] public bool prepareSaveCheckpoint;
+    [NonSerializedField] public bool prepareFinish;
+    [NonSerializedField] public int targetCollected;
+    [NonSerializedField] public int totalTargets;
+    [NonSerializedField] public GameObject? bonusGemsRoot;
+
+    const float LevelFadeInSeconds = 1f;
+    const float SceneFadeOutSeconds = 0.3f;
+    const float GameOverDecisionDelay = 0.1f;
+    const float EndPanelDelay = 1f;
+
+    /// <summary>The character's root object (the clone of the chosen template).</summary>
+    public GameObject? PlayerRoot => player?.GameObject;
+
+    // ---- level creation ----
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Tween.Reset();
+
+        if (soundManagerTemplate is not null) Instantiate(soundManagerTemplate);
+        if (canvasTemplate is not null) uiHolder = Instantiate(canvasTemplate).GetComponent<UiHolder>();
+
+        if (uiHolder is not null)
+        {
+            uiHolder.levelLabel.Text = levelName;
+            if (BlackScreenImage is { } black)
+            {
+                black.Color = Color.Black;
+                Tween.Alpha(black, 0f, LevelFadeInSeconds);
+            }
+        }
+
+        Application.TargetFrameRate = 60;
+
+        int skin = Settings.GetInt(ProgressKeys.Skin, 0);
+        var spawn = spawnPoint?.Transform;
+        var character = Instantiate(playerTemplates[skin], spawn?.Position ?? Vector3.Zero, spawn?.Rotation ?? Quaternion.Identity);
+        player = character.GetComponent<PlayerController>() ?? character.GetComponentInChildren<PlayerController>();
+        playerTargetTransform = player?.mainBody?.GameObject ?? character;
+
+        if (isBonusLevel && uiHolder is not null)
+        {
+            uiHolder.bonusLevelMenu.ShowImmediate();
+            uiHolder.restartButton.Interactable = false;
+        }
+
+        endPoint = GameObject.FindWithTag("Win")?.Transform.Position ?? Vector3.Zero;
+        totalDistance = MathF.Abs(endPoint.X - playerTargetTransform.Transform.Position.X);
+
+        ChooseStartingPoint(character);
+
+        bonusGemsRoot = GameObject.Find("BonusGems");
+        bonusGemsRoot?.SetActive(false);
+
+        float planeZ = character.Transform.Position.Z;
+        foreach (var ring in FindObjectsOfType<TargetPoint>())
+        {
+            var p = ring.Transform.Position;
+            ring.Transform.Position = new Vector3(p.X, p.Y, planeZ);
+        }
+    }
+
+    /// <summary>The hand-over values are tested in a fixed order and only the first that applies is used.</summary>
+    void ChooseStartingPoint(GameObject root)
+    {
+        var camera = FindObjectOfType<CameraFollow>();
+        var body = playerTargetTransform!;
+
+        if (Settings.GetInt(ProgressKeys.Checkpoint, 0) == ProgressKeys.On && !isBonusLevel)
+        {
+            var checkpointObject = ResumeAtCheckpoint(root);
+            camera?.Init(body, root, checkpointObject);
+            ShowTutorialMessage(2);
+        }
+        else if (Settings.GetInt(ProgressKeys.Portal, 0) == ProgressKeys.On && !isPortalLevel)
+        {
+            Settings.SetInt(ProgressKeys.Portal, 0);
+            var portal = FindObjectOfType<Portal>();
+            if (portal?.returnPoint is { } back) root.Transform.Position = back.Transform.Position;
+            camera?.Init(body, root, portal?.returnTarget);
+            portal?.GameObject.SetActive(false);   // so it cannot be entered again
+        }
+        else if (Settings.GetInt(ProgressKeys.Fever, 0) == ProgressKeys.On)
+        {
+            Settings.SetInt(ProgressKeys.Fever, 0);
+            int id = Settings.GetInt(ProgressKeys.ObjectId, 0);
+            camera?.Init(body, root, id);
+        }
+        else
+        {
+            camera?.Init(body, root, (GameObject?)null);
+        }
+    }
+
+    /// <summary>The checkpoint's pieces become ordinary targets; the player stands at its spawn point.</summary>
+    GameObject? ResumeAtCheckpoint(GameObject root)
+    {
+        var first = GameObject.FindWithTag("Checkpoint");
+        if (first is null) return null;
+        first.Tag = "TargetObject";
+        var top = first.Transform;
+        while (top.Parent is { } parent && parent.GameObject.Tag == "Checkpoint") top = parent;
+        foreach (var piece in GameObject.FindGameObjectsWithTag("Checkpoint")) piece.Tag = "TargetObject";
+
+        var checkpoint = top.GameObject.GetComponent<Checkpoint>();
+        if (checkpoint?.playerSpawnPoint is { } spot) root.Transform.Position = spot.Transform.Position;
+        return top.GameObject;
+    }
+
+    // ---- level start ----
+
+    protected override void Start()
+    {
+        totalGems = Settings.GetInt(ProgressKeys.Gems, 0);
+        uiHolder?.scoreLabel.SetNumberDigits(totalGems);
+
+        totalTargets = FindObjectsOfType<TargetPoint>().Count;
+        UpdateTargetsUI(0);
+
+        ShowTutorialMessage(0);
+
+        if (isBonusLevel) uiHolder?.targetLabel.GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        UpdateDistance();
+        if (Input.GetKeyDown(Key.I)) player?.EnableInvicibility();
+    }
+
+    /// <summary>The bar runs from 0 at the spawn point to 1 at the finish and never moves back past it.</summary>
+    public void UpdateDistance()
+    {
+        if (playerTargetTransform is null || totalDistance <= 0f) return;
+        float remaining = endPoint.X - playerTargetTransform.Transform.Position.X;
+        if (remaining < 0f) return;
+        var slider = Hud?.distanceSlider;
+        if (slider is not null) slider.Value = 1f - remaining / totalDistance;
+    }
+
+    // ---- tutorial lines ----
+
+    /// <summary>
+    /// Lines 0 and 1 are the aiming hints: they stop once a gem was gained or the level resumed at a
+    /// checkpoint. Later lines always show.
+    /// </summary>
+    public void ShowTutorialMessage(int id)
+    {
+        if (!isTutorialLevel || uiHolder is null) return;
+        bool hint = id <= 1;
+        if (hint && (sessionGems > 0 || Settings.GetInt(ProgressKeys.Checkpoint, 0) == ProgressKeys.On)) return;
+        uiHolder.tutorialLabel.Enabled = true;
+        uiHolder.tutorialLabel.Text = uiHolder.tutorialText[id];
+    }
+
+    public void HideTutorialMessage()
+    {
+        if (isTutorialLevel && uiHolder is not null) uiHolder.tutorialLabel.Enabled = false;
+    }
+
+    // ---- losing ----
+
+    public bool isGameOver() => gameState == GameState.GameOver;
+
+    /// <summary>Nothing is saved: what was picked up in a lost level is dropped.</summary>
+    public void OnGameOver()
+    {
+        if (gameState == GameState.GameOver) return;
+        gameState = GameState.GameOver;
+        uiHolder?.ingameMenu.Hide();
+
+        Tween.DelayedCall(this, GameOverDecisionDelay, ShowLosePanel);
+
+        if (isPortalLevel && FindObjectOfType<CameraFollow>() is { } camera) camera.Enabled = false;
+    }
+
+    void ShowLosePanel()
+    {
+        if (uiHolder is null) return;
+        if (isBonusLevel)
+        {
+            int price = CurrentBonusRetryPrice();
+            if (enoughGemsForBonusGame(price))
+                Tween.DelayedCall(this, EndPanelDelay, () => (uiHolder.bonusRetryMenu as BonusRetryMenu)?.Show(price));
+            else
+                Tween.DelayedCall(this, EndPanelDelay, () => uiHolder.bonusNoGemsMenu.Show());
+        }
+        else
+        {
+            Tween.DelayedCall(this, EndPanelDelay, () =>
+                (uiHolder.loseMenu as EndMenu)?.SetScoreAndShow(PlayerController.Instance?.score ?? 0));
+        }
+    }
+
+    static int CurrentBonusRetryPrice() =>
+        ProgressKeys.BonusRetryPrice(Settings.GetInt(ProgressKeys.Tries(SceneManager.ActiveScene.Name), ProgressKeys.TriesDefault));
+
+    // ---- ways out of the level ----
+
+    public void RestartGame()
+    {
+        PlayClick();
+        LoadScene(SceneManager.ActiveScene.BuildIndex);
+        uiHolder?.HideActiveMenu();
+    }
+
+    public void ExitGame()
+    {
+        PlayClick();
+        Settings.SetInt(ProgressKeys.Checkpoint, 0);
+        LoadScene(0);
+        uiHolder?.HideActiveMenu();
+    }
+
+    public void LoadNextLevel()
+    {
+        PlayClick();
+        string next;
+        if (isPortalLevel)
+        {
+            Settings.SetInt(ProgressKeys.Portal, ProgressKeys.On);
+            next = Settings.GetString(ProgressKeys.Return, ProgressKeys.ReturnDefault);
+        }
+        else next = nextLevelName;
+        LoadScene(next);
+        uiHolder?.HideActiveMenu();
+    }
+
+    public void SkipSecretLevel()
+    {
+        PlayClick();
+        LoadScene(altLevelName);
+        uiHolder?.HideActiveMenu();
+    }
+
+    /// <summary>The panel offering the retry only opens when the stored balance can pay, so no check here.</summary>
+    public void RetryBonusLevel()
+    {
+        string scene = SceneManager.ActiveScene.Name;
+        int tries = Settings.GetInt(ProgressKeys.Tries(scene), ProgressKeys.TriesDefault);
+        int price = ProgressKeys.BonusRetryPrice(tries);
+        Settings.SetInt(ProgressKeys.Gems, Settings.GetInt(ProgressKeys.Gems, 0) - price);
+        Settings.SetInt(ProgressKeys.Tries(scene), tries + 1);
+        PlayClick();
+        LoadScene(SceneManager.ActiveScene.BuildIndex);
+        uiHolder?.HideActiveMenu();
+    }
+
+    public void LoadScene(int sceneIndex) => FadeOutThen(() => SceneManager.LoadScene(sceneIndex));
+
+    public void LoadScene(string levelName) => FadeOutThen(() => SceneManager.LoadScene(levelName));
+
+    void FadeOutThen(Action load)
+    {
+        Tween.CancelAll();
+        Time.TimeScale = 1f;
+        if (uiHolder is not null && uiHolder.GetComponentInChildren<GraphicRaycaster>(true) is { } caster)
+            caster.BlockingObjects = BlockingObjects.All;
+        if (BlackScreenImage is { } black) Tween.Alpha(black, 1f, SceneFadeOutSeconds).OnComplete(load);
+        else load();
+    }
+
+    /// <summary>This level's HUD: the one in our own UI clone, which is the live IngameMenu of the level.</summary>
+    IngameMenu? Hud => uiHolder?.ingameMenu as IngameMenu ?? IngameMenu.Instance;
+
+    Image? BlackScreenImage => uiHolder?.blackScreen?.GetComponent<Image>();
+
+    static void PlayClick()
+    {
+        if (SoundManager.Instance is { } sounds) sounds.PlaySound(sounds.clickSound);
+    }
+}

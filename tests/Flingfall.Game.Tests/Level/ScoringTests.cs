@@ -1,0 +1,113 @@
+using System.Numerics;
+using Flingfall.Engine;
+
+namespace Flingfall.Game.Tests.Level;
+
+public class ScoringTests
+{
+    [Fact]
+    public void A_second_gem_notice_replaces_the_first_and_restarts_its_timer()
+    {
+        var level = new LevelFixture(beforeLoad: _ => Settings.SetInt("gems", 7));
+        var gc = level.Controller;
+        var notice = ((IngameMenu)level.Ui.ingameMenu).scoreNotificationText;
+        Assert.Equal(0f, notice.Transform.LocalScale.X);
+
+        gc.AddScore(4, true);
+        Assert.Equal("+4", notice.Text);
+        level.Seconds(1f);
+        Assert.Equal(1f, notice.Transform.LocalScale.X, 3);
+
+        gc.AddScore(2, true);
+        Assert.Equal("+2", notice.Text);
+        Assert.Equal("13", level.Ui.scoreLabel.Text);
+        level.Seconds(2.2f);   // 3.2 s after the first notice, which alone would have gone by now
+        Assert.Equal(1f, notice.Transform.LocalScale.X, 3);
+        level.Seconds(0.15f);  // 2.35 s after the second: shrinking
+        float shrinking = notice.Transform.LocalScale.X;
+        Assert.True(shrinking is > 0f and < 1f, $"scale {shrinking}");
+        level.Seconds(0.2f);   // 2.55 s: gone
+        Assert.Equal(0f, notice.Transform.LocalScale.X, 3);
+        Assert.Equal(6, gc.sessionGems);
+        Assert.Equal(13, gc.totalGems);
+    }
+
+    [Fact]
+    public void Gems_without_a_notice_leave_the_notice_alone()
+    {
+        var level = new LevelFixture();
+        var notice = ((IngameMenu)level.Ui.ingameMenu).scoreNotificationText;
+        notice.Text = "";
+        level.Controller.AddScore(1, false);
+        level.Seconds(0.3f);
+        Assert.Equal("", notice.Text);
+        Assert.Equal(0f, notice.Transform.LocalScale.X);
+        Assert.Equal("1", level.Ui.scoreLabel.Text);
+    }
+
+    [Fact]
+    public void Each_good_landing_rewrites_and_pulses_the_target_count_and_a_reset_leaves_the_label()
+    {
+        var level = new LevelFixture();
+        var gc = level.Controller;
+        var label = level.Ui.targetLabel;
+        level.Ui.feverModeText.Transform.LocalScale = Vector3.One;
+
+        gc.AddGoodLanding();
+        Assert.Equal($"TARGETS: 1 / {LevelFixture.RingCount}", label.Text);
+        Assert.Equal(Vector3.Zero, level.Ui.feverModeText.Transform.LocalScale);
+        level.Seconds(0.3f);
+        Assert.Equal(1.2f, label.Transform.LocalScale.X, 2);   // up...
+        level.Seconds(0.35f);
+        Assert.Equal(1f, label.Transform.LocalScale.X, 2);     // ...and back once
+        level.Seconds(0.5f);
+        Assert.Equal(1f, label.Transform.LocalScale.X, 2);
+
+        gc.ResetGoodLandings();
+        Assert.Equal(0, gc.targetCollected);
+        Assert.Equal($"TARGETS: 1 / {LevelFixture.RingCount}", label.Text);
+        gc.AddGoodLanding();
+        Assert.Equal($"TARGETS: 1 / {LevelFixture.RingCount}", label.Text);
+    }
+
+    [Fact]
+    public void Three_good_landings_in_a_row_leave_for_the_runner_which_returns_the_player_to_its_target()
+    {
+        var level = new LevelFixture(beforeLoad: _ => Settings.SetInt("gems", 20));
+        var gc = level.Controller;
+        gc.AddScore(4, true);
+        gc.AddItem("superjump", 1);
+
+        // ring, ring, outside a ring on a new target, ring, ring, ring
+        gc.AddGoodLanding();
+        gc.AddGoodLanding();
+        gc.ResetGoodLandings();
+        gc.AddGoodLanding();
+        gc.AddGoodLanding();
+        level.Seconds(1.5f);
+        Assert.Equal("1-1", level.ActiveScene);
+        Assert.Equal(0, Settings.GetInt("fever"));
+
+        level.Camera.NextTarget(level.Get("A"));   // the player stands on target A (id 1)
+        int standingOn = level.Camera.prevTarget;
+        gc.AddGoodLanding();
+        level.Seconds(1.2f);   // shrink away, save, fade to black, load
+
+        Assert.Equal("FeverGame", level.ActiveScene);
+        Assert.Equal(1, Settings.GetInt("fever"));
+        Assert.Equal(level.LevelIndex, Settings.GetInt("current_scene_id"));
+        Assert.Equal(standingOn, Settings.GetInt("object_id"));
+        Assert.Equal(24, Settings.GetInt("gems"));   // the level's gains are saved before leaving
+        Assert.Equal(1, Settings.GetInt("superjump"));
+
+        level.Seconds(2f);   // the runner returns to the level
+
+        Assert.Equal("1-1", level.ActiveScene);
+        Assert.Equal(0, Settings.GetInt("fever"));
+        Assert.Equal(0, level.Controller.targetCollected);
+        Assert.Equal(24, level.Controller.totalGems);
+        var ring = level.Camera.targets[standingOn].GetComponentInChildren<TargetPoint>()!;
+        var root = level.Root.Transform.Position;
+        Assert.True(MathF.Abs(root.X - ring.Transform.Position.X) < 0.3f, $"player at {root}, ring at {ring.Transform.Position}");
+    }
+}
