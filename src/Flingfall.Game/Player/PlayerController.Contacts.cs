@@ -26,13 +26,15 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
 
     // ---- the animated character's own contacts ----
 
-    public void OnCollisionEnter(Collision collision) => AnimatedContact(collision);
-    public void OnCollisionStay(Collision collision) => AnimatedContact(collision);
+    public void OnCollisionEnter(Collision collision) => AnimatedContact(collision.GameObject, FirstNormal(collision));
+    public void OnCollisionStay(Collision collision) => AnimatedContact(collision.GameObject, FirstNormal(collision));
 
-    void AnimatedContact(Collision collision)
+    static Vector3 FirstNormal(Collision c) => c.ContactCount > 0 ? c.GetContact(0).Normal : Vector3.Zero;
+
+    /// <summary>Anything but a target touching the standing character kills it.</summary>
+    internal void AnimatedContact(GameObject other, Vector3 normal)
     {
-        if (inAir() || IsSafeSurface(collision.GameObject)) return;
-        var normal = collision.ContactCount > 0 ? collision.GetContact(0).Normal : Vector3.Zero;
+        if (inAir() || IsSafeSurface(other)) return;
         OnDeath(normal * 10f);
     }
 

@@ -32,15 +32,17 @@ public sealed class RagdollCollisionListener : Behaviour, ICollisionHandler, ITr
     static bool IsOwnBone(GameObject other, PlayerController player) =>
         other.GetComponent<RagdollCollisionListener>() is { } l && (l.owner ?? PlayerController.Instance) == player;
 
-    public void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision) =>
+        Touch(collision.GameObject, collision.ContactCount > 0 ? collision.GetContact(0).Normal : System.Numerics.Vector3.Zero);
+
+    /// <summary>This bone touched <paramref name="other"/>; <paramref name="normal"/> is the first contact's, pointing at the bone.</summary>
+    internal void Touch(GameObject other, System.Numerics.Vector3 normal)
     {
         var player = Player;
         if (player is null || !player.isAlive()) return;
-        var other = collision.GameObject;
         if (other.Name == PlayerController.WallName || IsOwnBone(other, player)) return;
         if (!PlayerController.IsSafeSurface(other))
         {
-            var normal = collision.ContactCount > 0 ? collision.GetContact(0).Normal : System.Numerics.Vector3.Zero;
             player.OnDeath(normal * 10f);
             return;
         }

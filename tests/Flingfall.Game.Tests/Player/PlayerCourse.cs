@@ -23,8 +23,9 @@ public sealed class PlayerCourse : IDisposable
         Level = GameController.Instance;
         Camera = EngineObject.FindObjectOfType<CameraFollow>()!;
         Aim = EngineObject.FindObjectOfType<TrajectorySimulation>()!;
-        // let the character settle into its idle pose
-        Engine.Seconds(0.3f);
+        // the camera frames its first view and the character settles into its idle pose (the launch clock needs
+        // game time past the longest flight a test winds back)
+        Engine.Seconds(1.5f);
     }
 
     public Rigidbody Body => Player.mainBody!;
@@ -52,6 +53,34 @@ public sealed class PlayerCourse : IDisposable
         var top = Find(target).Transform.Position;
         Player.Transform.Position = top + new Vector3(dx, 0.02f, 0);
         Engine.RunFrame(GameTestKit.Frame);
+    }
+
+    public RagdollCollisionListener Bone(string name) =>
+        Body.GetComponentsInChildren<RagdollCollisionListener>().Single(l => l.Name == name);
+
+    /// <summary>Launches straight up, slowly, and winds the launch clock back: the body is in flight, upright, over the start.</summary>
+    public void FlyFor(float secondsInAir)
+    {
+        Player.Jump(new Vector3(0, 0.3f, 0));
+        Player.jumpTime = Now - secondsInAir;
+    }
+
+    /// <summary>Leans the flying body <paramref name="degrees"/> from upright, about the depth axis through the hips.</summary>
+    public void Lean(float degrees)
+    {
+        var hips = Body.Transform;
+        var headward = -hips.Right;
+        var upright = MathUtil.FromToRotation(headward, Vector3.UnitY) * hips.Rotation;
+        hips.Rotation = MathUtil.AngleAxis(degrees, Vector3.UnitZ) * upright;
+    }
+
+    /// <summary>A plain solid object with a name and tag, for a bone to touch.</summary>
+    public static GameObject Solid(string name, string tag)
+    {
+        var go = new GameObject(name) { Tag = tag };
+        go.Transform.Position = new Vector3(-30, 0, 0);
+        go.AddComponent<BoxCollider>();
+        return go;
     }
 
     public void Dispose() => Engine.Dispose();
