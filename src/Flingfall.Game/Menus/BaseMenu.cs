@@ -45,6 +45,9 @@ public class BaseMenu : Behaviour
     /// <summary>Runs when a fade-in has completed.</summary>
     protected virtual void ShowActions() => menuCG.BlocksRaycasts = true;
 
+    /// <summary>The level's controller; null outside a level (previews, panel tests), where the buttons then do nothing.</summary>
+    protected static GameController? Level => GameController.Instance;
+
     /// <summary>Fully shown and catching input.</summary>
     public bool IsShown => menuCG.Alpha >= 1f && menuCG.BlocksRaycasts;
 

@@ -15,7 +15,7 @@ public sealed class BonusRetryMenu : BaseMenu
         base.Show();
     }
 
-    public void RetryButtonEvent() { /*LEVEL: GameController.Instance.RetryBonusLevel();*/ }
+    public void RetryButtonEvent() => Level?.RetryBonusLevel();
 
-    public void CancelButtonEvent() { /*LEVEL: GameController.Instance.SkipSecretLevel();*/ }
+    public void CancelButtonEvent() => Level?.SkipSecretLevel();
 }

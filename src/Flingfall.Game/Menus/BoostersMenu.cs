@@ -66,9 +66,10 @@ public sealed class BoostersMenu : BaseMenu
         if (currentID < 0 || currentID >= boosters.Length) return;
         var key = boosters[currentID].playerPrefsName;
         Settings.SetInt(key, Settings.GetInt(key, 0) - 1);
-        //PLAYER: var player = SceneServices.Same(PlayerController.Instance, this);
-        if (currentID == InvincibilityIndex) { /*PLAYER: player?.EnableInvicibility();*/ }
-        else if (currentID == SuperJumpIndex) { /*PLAYER: player?.SetSuperjumpEnabled(true);*/ }
+        // no player only in previews and panel tests; the count is spent all the same
+        var player = PlayerController.Instance;
+        if (currentID == InvincibilityIndex) player?.EnableInvicibility();
+        else if (currentID == SuperJumpIndex) player?.SetSuperjumpEnabled(true);
         HideImmediate();
         Time.TimeScale = 1f;
     }

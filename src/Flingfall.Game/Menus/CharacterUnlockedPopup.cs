@@ -22,6 +22,6 @@ public sealed class CharacterUnlockedPopup : BaseMenu
     void SetPortrait()
     {
         // without a level controller (previews) the template's picture stays
-        //LEVEL: if (GameController.Instance is { } level) characterImage.Sprite = level.getCharacterRewardIcon();
+        if (Level is { } level) characterImage.Sprite = level.getCharacterRewardIcon();
     }
 }

@@ -14,9 +14,9 @@ public sealed class EndMenu : BaseMenu
         Show();
     }
 
-    public void NextLevel() { /*LEVEL: GameController.Instance.LoadNextLevel();*/ }
+    public void NextLevel() => Level?.LoadNextLevel();
 
-    public void Restart() { /*LEVEL: GameController.Instance.RestartGame();*/ }
+    public void Restart() => Level?.RestartGame();
 
-    public void Exit() { /*LEVEL: GameController.Instance.ExitGame();*/ }
+    public void Exit() => Level?.ExitGame();
 }

@@ -6,8 +6,10 @@ namespace Flingfall.Game;
 /// <summary>The in-level HUD: restart, exit and boosters buttons, notices, distance bar and the aim-angle widget.</summary>
 public sealed class IngameMenu : BaseMenu
 {
-    /// <summary>The live HUD; the newest one created wins.</summary>
-    public static IngameMenu Instance { get; private set; } = null!;
+    static readonly EngineLocal<IngameMenu> instance = new();
+
+    /// <summary>The live HUD of the running engine; the newest one created wins.</summary>
+    public static IngameMenu Instance { get => instance.Value!; private set => instance.Value = value; }
 
     public BoostersMenu boostersMenu = null!;
     public Button leftFlipButton = null!;
@@ -29,9 +31,9 @@ public sealed class IngameMenu : BaseMenu
         if (scoreNotificationText is not null) scoreNotificationText.Transform.LocalScale = Vector3.Zero;
     }
 
-    public void Restart() { /*LEVEL: GameController.Instance.RestartGame();*/ }
+    public void Restart() => Level?.RestartGame();
 
-    public void Exit() { /*LEVEL: GameController.Instance.ExitGame();*/ }
+    public void Exit() => Level?.ExitGame();
 
     public void BoostersButtonEvent() => boostersMenu.ShowImmediate();
 

@@ -43,9 +43,32 @@ public sealed class MenusPreview : Behaviour
 
     protected override void Update()
     {
-        int next = frame / Math.Max(1, stageFrames) % 10;
+        int length = Math.Max(1, stageFrames);
+        int next = frame / length % 10;
+        int local = frame % length;
         frame++;
         if (next != stage) Enter((Stage)(stage = next));
+        // notices run on game time: start them late in the stage and finish their fade-in a little later,
+        // so a screenshot near the stage's end catches them at full strength whatever the frame rate was
+        if (local == length / 2) Notices((Stage)stage);
+        if (local == length * 3 / 4) FinishFadeIns();
+    }
+
+    void Notices(Stage s)
+    {
+        if (s == Stage.Hud) hud.ShowCheckpointNotification();
+        if (s == Stage.Win)
+        {
+            ui.levelUnlockedLabel.Text = "LEVEL 2-4 UNLOCKED!";
+            Tween.Alpha(ui.levelUnlockedLabel, 1f, 0.4f).OnComplete(() => Tween.Alpha(ui.levelUnlockedLabel, 0f, 0.4f).SetDelay(2f));
+        }
+    }
+
+    void FinishFadeIns()
+    {
+        // completing a fade-in starts its hold and fade-out
+        Tween.Cancel(hud.checkPointText, complete: true);
+        Tween.Cancel(ui.levelUnlockedLabel, complete: true);
     }
 
     void Enter(Stage s)
@@ -68,15 +91,12 @@ public sealed class MenusPreview : Behaviour
                 hud.boosterText.Text = "Invincibility: 4s";
                 hud.scoreNotificationText.Text = "+4";
                 Tween.Scale(hud.scoreNotificationText, 1f, 0.25f);
-                hud.ShowCheckpointNotification();
                 hud.SetAngleControlsActive(true);
                 hud.StartAngleAnimation();
                 break;
             case Stage.Win:
                 ((EndMenu)ui.winMenu).SetScoreAndShow(12);
                 shown = ui.winMenu;
-                ui.levelUnlockedLabel.Text = "LEVEL 2-4 UNLOCKED!";
-                Tween.Alpha(ui.levelUnlockedLabel, 1f, 0.4f).OnComplete(() => Tween.Alpha(ui.levelUnlockedLabel, 0f, 0.4f).SetDelay(2f));
                 break;
             case Stage.Lose:
                 hud.Hide();

@@ -33,13 +33,13 @@ public sealed class PauseMenu : BaseMenu
     public void Restart()
     {
         HideImmediate();
-        /*LEVEL: GameController.Instance.RestartGame();*/
+        Level?.RestartGame();
     }
 
     public void Exit()
     {
         HideImmediate();
-        /*LEVEL: GameController.Instance.ExitGame();*/
+        Level?.ExitGame();
     }
 
     void Pause()
