@@ -227,9 +227,12 @@ public sealed partial class PlayerController : Behaviour
         int left = seconds;
         SetBoosterText("Invincibility: " + left + "s");
         isInvicible = true;
+        // each second is counted from the start, so frame rounding never stretches the protection
+        float start = Time.GameTime;
         while (left > 0)
         {
-            yield return new WaitForSeconds(1f);
+            float due = start + (seconds - left + 1);
+            yield return new WaitUntil(() => Time.GameTime >= due - 1e-4f);
             left--;
             SetBoosterText("Invincibility: " + left + "s");
         }
