@@ -1,0 +1,171 @@
+using System.Numerics;
+using Flingfall.Engine;
+using State = Flingfall.Game.PlayerController.PlayerState;
+
+namespace Flingfall.Game.Tests.Player;
+
+/// <summary>The slingshot aim: which pulls make an aim, the launch velocity they give, and the drag itself on screen.</summary>
+public class AimTests
+{
+    [Theory]
+    [InlineData(0.2f, 0f, false)]      // too short
+    [InlineData(0f, 0.2f, false)]
+    [InlineData(0.17f, 0.17f, false)]  // 0.24 long
+    [InlineData(0.3f, 0f, true)]       // exactly sideways is fine
+    [InlineData(-0.3f, 0f, true)]
+    [InlineData(0f, 0.3f, true)]
+    [InlineData(0f, -0.3f, false)]     // pulled downwards: the finger went up
+    [InlineData(2f, -0.01f, false)]
+    [InlineData(-1.5f, 2f, true)]
+    public void A_pull_makes_an_aim_when_longer_than_a_quarter_unit_and_not_pointing_down(float x, float y, bool valid) =>
+        Assert.Equal(valid, TrajectorySimulation.IsValidPull(new Vector3(x, y, 0)));
+
+    [Theory]
+    // pull, powers, cap → speed along the pull
+    [InlineData(1f, 0f, 10f, 10f, 3f, 3f)]
+    [InlineData(0.6f, 0.8f, 10f, 10f, 6f, 6f)]     // a super jump's longer cap
+    [InlineData(0.6f, 0.8f, 10f, 10f, 3f, 3f)]
+    [InlineData(0.3f, 0.4f, 4f, 4f, 9f, 2f)]       // under the cap: the pull times the power
+    public void The_launch_velocity_is_the_scaled_pull_cut_to_the_cap_keeping_its_direction(float x, float y, float px, float py, float cap, float speed)
+    {
+        var v = TrajectorySimulation.LaunchVelocity(new Vector3(x, y, 0.7f), px, py, cap);
+        Assert.Equal(speed, v.Length(), 3);
+        Assert.Equal(0f, v.Z);
+        var dir = Vector3.Normalize(new Vector3(x * px, y * py, 0));
+        Assert.True(Vector3.Distance(Vector3.Normalize(v), dir) < 1e-4f);
+    }
+
+    [Fact]
+    public void Per_axis_powers_shape_the_direction_before_the_cap()
+    {
+        var v = TrajectorySimulation.LaunchVelocity(new Vector3(1, 1, 0), 2, 1, 100);
+        Assert.Equal(new Vector3(2, 1, 0), v);
+    }
+
+    /// <summary>The screen point over a world point of the character's plane.</summary>
+    static Vector2 Screen(PlayerCourse c, Vector3 world)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>Touches down at <paramref name="from"/> (world, on the character's plane), holds a frame, and pulls to <paramref name="to"/>.</summary>
+    static void Drag(PlayerCourse c, Vector3 from, Vector3 to)
+    {
+        c.Input.PressPointer(Screen(c, from));
+        c.Engine.RunFrame(GameTestKit.Frame);   // began
+        c.Engine.RunFrame(GameTestKit.Frame);   // stationary: the drag starts here
+        c.Input.MovePointer(Screen(c, to));
+        c.Engine.RunFrame(GameTestKit.Frame);
+    }
+
+    [Fact]
+    public void Pulling_back_shows_the_arc_and_releasing_launches_along_it()
+    {
+        using var c = new PlayerCourse();
+        c.Seconds(1.5f);                          // the framing camera has come to rest
+        var p = c.Player.Transform.Position;
+        Drag(c, p + new Vector3(1, 2, 0), p + new Vector3(0.4f, 1.2f, 0));
+        var aim = c.Aim;
+        Assert.True(aim.touchStarted);
+        Assert.True(aim.canJump);
+        Assert.True(aim.trajectoryLine!.Enabled);
+        Assert.True(Vector3.Distance(new Vector3(0.6f, 0.8f, 0), aim.fingerOffset) < 0.02f, $"pull {aim.fingerOffset}");
+        var expected = TrajectorySimulation.LaunchVelocity(aim.fingerOffset, aim.shootingPowerX, aim.shootingPowerY, aim.maxJumpMagnitude);
+        Assert.Equal(expected, aim.jumpForce);
+        Assert.Equal("Prepare", c.Player.anim!.NextStateName() ?? c.Player.anim.CurrentStateName());
+
+        // the line fades out along the path, scrolls, and starts at the character
+        var line = aim.trajectoryLine;
+        Assert.Equal(aim.numberOfPoints, line.PositionCount);
+        Assert.Equal(1f, line.StartColor.A);
+        Assert.Equal(0f, line.EndColor.A);
+        var u = line.TextureOffset.X;
+        c.Engine.RunFrame(GameTestKit.Frame);
+        Assert.True(line.TextureOffset.X < u);
+
+        var launch = aim.jumpForce;
+        var arc = Enumerable.Range(0, line.PositionCount).Select(line.GetPosition).ToArray();
+        c.Input.ReleasePointer();
+        c.Engine.RunFrame(GameTestKit.Frame);
+        Assert.Equal(State.FreeJump, c.Player.getState());
+        Assert.False(line.Enabled);
+        Assert.False(aim.canJump);
+        // the body flies the drawn arc (the preview ignores the joints and the turn, so early points only)
+        var hips0 = c.Body.Transform.Position;
+        var start = arc[0] - launch * (Time.FixedDeltaTime * aim.dotShift) - 0.5f * Physics.Gravity * MathF.Pow(Time.FixedDeltaTime * aim.dotShift, 2);
+        var offset = hips0 - start;
+        float t0 = c.Now;
+        for (int i = 1; i < 4; i++)
+        {
+            float due = Time.FixedDeltaTime * (aim.dotSeparation * i + aim.dotShift) - Time.FixedDeltaTime * aim.dotShift;
+            c.RunUntil(() => c.Now - t0 >= due, 1);
+            var drawn = arc[i] + new Vector3(offset.X, offset.Y, 0);
+            var flown = c.Body.Transform.Position;
+            Assert.True(MathF.Abs(drawn.X - flown.X) < 0.25f && MathF.Abs(drawn.Y - flown.Y) < 0.25f, $"point {i}: drawn {drawn}, flown {flown}");
+        }
+    }
+
+    [Fact]
+    public void A_tap_launches_nothing()
+    {
+        using var c = new PlayerCourse();
+        c.Input.Click(Screen(c, c.Player.Transform.Position + new Vector3(1, 1, 0)));
+        c.Seconds(0.1f);
+        Assert.Equal(State.SelectAngle, c.Player.getState());
+        Assert.False(c.Aim.touchStarted);
+    }
+
+    [Fact]
+    public void Releasing_after_the_pull_went_back_under_a_quarter_unit_launches_nothing()
+    {
+        using var c = new PlayerCourse();
+        c.Seconds(1.5f);
+        var p = c.Player.Transform.Position;
+        var from = p + new Vector3(1, 2, 0);
+        Drag(c, from, from - new Vector3(0.6f, 0.8f, 0));
+        Assert.True(c.Aim.canJump);
+        c.Input.MovePointer(Screen(c, from - new Vector3(0.1f, 0.1f, 0)));
+        c.Engine.RunFrame(GameTestKit.Frame);
+        Assert.False(c.Aim.canJump);
+        Assert.False(c.Aim.trajectoryLine!.Enabled);
+        c.Input.ReleasePointer();
+        c.Seconds(0.5f);
+        Assert.Equal(State.SelectAngle, c.Player.getState());
+        Assert.Equal("Idle", c.Player.anim!.NextStateName() ?? c.Player.anim.CurrentStateName());
+    }
+
+    [Fact]
+    public void A_second_finger_freezes_the_aim_while_both_are_down()
+    {
+        using var c = new PlayerCourse();
+        c.Seconds(1.5f);
+        var p = c.Player.Transform.Position;
+        var from = p + new Vector3(1, 2, 0);
+        Drag(c, from, from - new Vector3(0.5f, 0.5f, 0));
+        var force = c.Aim.jumpForce;
+        var far = Screen(c, from - new Vector3(1.5f, 0.2f, 0));
+        for (int i = 0; i < 5; i++)
+        {
+            c.Input.SetTouches(new Touch(0, far, Vector2.Zero, TouchPhase.Moved), new Touch(1, new Vector2(50, 50), Vector2.Zero, TouchPhase.Stationary));
+            c.Input.MovePointer(far);
+            c.Engine.RunFrame(GameTestKit.Frame);
+        }
+        Assert.Equal(force, c.Aim.jumpForce);
+        Assert.True(c.Aim.trajectoryLine!.Enabled);
+        Assert.Equal(State.SelectAngle, c.Player.getState());
+    }
+
+    [Fact]
+    public void Nothing_is_aimed_while_the_character_is_not_standing_ready()
+    {
+        using var c = new PlayerCourse();
+        c.Player.playerState = State.PrepareSelectAngle;
+        var p = c.Player.Transform.Position;
+        Drag(c, p + new Vector3(1, 2, 0), p + new Vector3(0.4f, 1.2f, 0));
+        Assert.False(c.Aim.touchStarted);
+        c.Input.ReleasePointer();
+        c.Engine.RunFrame(GameTestKit.Frame);
+        Assert.Equal(State.PrepareSelectAngle, c.Player.getState());
+    }
+}
