@@ -194,37 +194,38 @@ def frange(a, b, step):
 
 # (centre distance from the previous target, top height, kind); the first entry is where the player starts.
 LEVELS = {
+    # the stones climb: the body turns into its flight, so feet landings come from stepping up onto a stone
     "1-0": dict(next="1-1", tutorial=True, seed=10, layout=[
         (0, 0.0, "large"),
-        (5.2, 0.4, "medium"),
-        (5.0, 0.9, "medium"),
-        (5.2, 0.5, "large"),
-        (5.2, 1.3, "medium"),
-        (5.4, 0.9, "medium"),
-        (5.8, 1.4, "finish"),
+        (5.0, 0.8, "medium"),
+        (4.8, 1.5, "small"),
+        (4.6, 2.4, "medium"),
+        (5.0, 3.0, "small"),
+        (4.8, 3.9, "medium"),
+        (5.2, 4.6, "finish"),
     ]),
     "1-1": dict(next="1-2", tutorial=False, seed=11, layout=[
         (0, 0.0, "large"),
-        (5.4, 0.7, "medium"),
-        (5.6, 0.0, "small"),
-        (5.0, 1.8, "pillar"),
-        (5.6, 1.0, "medium"),
-        (5.2, 2.2, "rock"),
-        (6.0, 1.0, "small"),
-        (5.4, 1.9, "medium"),
-        (6.0, 1.5, "finish"),
+        (5.0, 0.9, "medium"),
+        (4.6, 1.5, "small"),
+        (4.8, 2.6, "pillar"),
+        (5.2, 3.2, "medium"),
+        (4.4, 4.4, "rock"),
+        (5.4, 5.0, "small"),
+        (4.8, 6.0, "medium"),
+        (5.4, 6.8, "finish"),
     ]),
     "1-2": dict(next="1-3", tutorial=False, seed=12, layout=[
         (0, 0.0, "large"),
-        (5.6, 1.0, "medium"),
-        (5.8, 0.2, "small"),
-        (5.2, 2.0, "pillar"),
-        (6.2, 1.2, "checkpoint"),
-        (6.0, 2.4, "rock"),
-        (6.2, 1.0, "small"),
-        (5.4, 2.6, "pillar"),
-        (6.2, 1.6, "medium"),
-        (6.0, 2.2, "finish"),
+        (5.2, 1.0, "medium"),
+        (5.0, 1.6, "small"),
+        (4.6, 2.8, "pillar"),
+        (5.6, 3.5, "checkpoint"),
+        (5.0, 4.6, "rock"),
+        (5.6, 5.2, "small"),
+        (4.8, 6.4, "pillar"),
+        (5.4, 7.0, "medium"),
+        (5.6, 7.9, "finish"),
     ]),
 }
 
@@ -240,8 +241,9 @@ def level(name, spec):
     for gap, top, kind in spec["layout"]:
         x += gap
         placed.append((x, top, kind))
-    objs = game_objects(name, spec, placed)
-    objs += backdrop(rng, placed[0][0], placed[-1][0])
+    game = game_objects(name, spec, placed)
+    # the controller builds the level when it wakes, so it comes after everything it looks for
+    objs = game[1:] + backdrop(rng, placed[0][0], placed[-1][0])
     for i, (x, top, kind) in enumerate(placed):
         tpl = KINDS[kind][0]
         nm = "Start" if i == 0 else ("Finish" if kind == "finish" else ("Checkpoint" if kind == "checkpoint" else f"Target {i}"))
@@ -252,6 +254,7 @@ def level(name, spec):
         if kind in FLOATING:
             objs.append(roots(f"{nm} Roots", x, top, kind))
         objs += decorations(rng, x, top, kind, i)
+    objs.append(game[0])
     with open(os.path.join(SCENES, name + ".json"), "w") as f:
         f.write(f"// Level {name}. Written by tools/Flingfall.LevelTool/make_levels.py; edit the layout there.\n")
         json.dump({"objects": objs}, f, indent=1)

@@ -39,4 +39,31 @@ public static class AimPlanner
         float r = bestAngle * MathF.PI / 180f;
         return new Vector2(MathF.Sign(dx) * MathF.Cos(r) * bestSpeed, MathF.Sin(r) * bestSpeed);
     }
+
+    /// <summary>
+    /// The slowest launch (angle 40°..86°) that passes through <paramref name="to"/> while still climbing at
+    /// least <paramref name="minArrivalDeg"/> above the horizontal. The body turns into its flight path, so it
+    /// is only upright enough to land on its feet while it still rises: the way to land is to step up onto a
+    /// stone's near edge on the way up. Null when nothing within <paramref name="maxSpeed"/> does that.
+    /// </summary>
+    public static Vector2? PlanRising(Vector2 from, Vector2 to, float gravity, float maxSpeed, float minArrivalDeg)
+    {
+        float dx = to.X - from.X, dy = to.Y - from.Y;
+        if (MathF.Abs(dx) < 1e-3f || gravity <= 0f) return null;
+        float bestSpeed = float.MaxValue, bestAngle = float.NaN;
+        for (float ang = 40f; ang <= 86f; ang += 0.25f)
+        {
+            float v = SpeedFor(dx, dy, gravity, ang);
+            if (v > maxSpeed || v >= bestSpeed) continue;
+            float a = ang * MathF.PI / 180f;
+            float vx = v * MathF.Cos(a);
+            float t = MathF.Abs(dx) / vx;
+            float vy = v * MathF.Sin(a) - gravity * t;
+            if (MathF.Atan2(vy, vx) * 180f / MathF.PI < minArrivalDeg) continue;
+            bestSpeed = v; bestAngle = ang;
+        }
+        if (float.IsNaN(bestAngle)) return null;
+        float r = bestAngle * MathF.PI / 180f;
+        return new Vector2(MathF.Sign(dx) * MathF.Cos(r) * bestSpeed, MathF.Sin(r) * bestSpeed);
+    }
 }

@@ -43,9 +43,19 @@ public sealed class LevelBot : EngineSystem
     public int FrameLimit { get; set; } = 60 * 60 * 6;
     /// <summary>Frames the character must stand still before the bot aims (lets the camera settle).</summary>
     public int SettleFrames { get; set; } = 36;
-    public float PreferredAngle { get; set; } = float.TryParse(Environment.GetEnvironmentVariable("FLINGFALL_BOT_ANGLE"), System.Globalization.CultureInfo.InvariantCulture, out var a) ? a : 70f;
+    public float PreferredAngle { get; set; } = float.TryParse(Environment.GetEnvironmentVariable("FLINGFALL_BOT_ANGLE"), System.Globalization.CultureInfo.InvariantCulture, out var a) ? a : 80f;
     /// <summary>Spread of the landing point around the stone's centre, in units (a human never hits dead centre).</summary>
-    public float AimJitter { get; set; } = 0.25f;
+    public float AimJitter { get; set; } = 0.12f;
+    /// <summary>Where a lob comes down, measured from the stone's near edge.</summary>
+    public float NearLanding { get; set; } = Env("FLINGFALL_BOT_NEAR", 0.6f);
+    /// <summary>How far past the near edge the hips cross, and how high above the top.</summary>
+    public float EdgeInset { get; set; } = Env("FLINGFALL_BOT_INSET", 0.45f);
+    public float HipsClearance { get; set; } = Env("FLINGFALL_BOT_CLEAR", 0.45f);
+    /// <summary>Steepest the flight may have flattened to when it reaches the edge.</summary>
+    public float MinArrivalAngle { get; set; } = Env("FLINGFALL_BOT_ARRIVE", 50f);
+
+    static float Env(string name, float fallback) =>
+        float.TryParse(Environment.GetEnvironmentVariable(name), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
     ScriptedInput? input;
     GameController? controller;
@@ -59,6 +69,7 @@ public sealed class LevelBot : EngineSystem
     Vector2 pull;
     int gemsBeforeJump;
     bool active;
+    int standFrames;
 
     /// <summary>Takes over the engine's input (also in a window) and starts playing.</summary>
     public void Begin(ScriptedInput scripted, int seed)
@@ -162,8 +173,8 @@ public sealed class LevelBot : EngineSystem
                 break;
 
             case Phase.Flying:
-                if (Trace && phaseFrames % 30 == 0)
-                    Console.Error.WriteLine($"bot f{Stats.Frames}: flying body {pc.mainBody?.Transform.Position} v {pc.mainBody?.Velocity} state {pc.getState()} ragdolled {pc.inAir()}");
+                if (Trace && phaseFrames % 6 == 0 && pc.mainBody is { } mb)
+                    Console.Error.WriteLine($"bot f{Stats.Frames}: flying body {mb.Transform.Position} v {mb.Velocity} lean {MathUtil.Angle(-mb.Transform.Right, Vector3.UnitY):0} state {pc.getState()} canLand {pc.canLandOnFeet}");
                 if (phaseFrames == 2 && pc.getState() != PlayerController.PlayerState.FreeJump)
                 {
                     // the release did not launch (the aim was refused): try again
@@ -175,15 +186,18 @@ public sealed class LevelBot : EngineSystem
                 {
                     // a clean landing hands the body straight back to the animation; a tumble stays ragdolled
                     if (pc.isAlive() && !pc.inAir()) Stats.CleanLandings++;
+                    standFrames = 0;
                     Enter(Phase.Landed);
                 }
                 break;
 
             case Phase.Landed:
-                if (pc.isAngleSelection() && phaseFrames > 30)
+                standFrames = pc.isAngleSelection() ? standFrames + 1 : 0;
+                if (standFrames > 30)
                 {
                     // the ring check is over a quarter second after standing up: 4 gems mean it was inside
                     if (gc.sessionGems - gemsBeforeJump >= 4) Stats.GoodLandings++;
+                    if (Trace) Console.Error.WriteLine($"bot f{Stats.Frames}: stood up; session gems {gc.sessionGems} (was {gemsBeforeJump}), camera target {pc.camFollow?.currentTarget}/{pc.camFollow?.prevTarget} of {pc.camFollow?.targets.Count}, same camera {ReferenceEquals(pc.camFollow, EngineObject.FindObjectOfType<CameraFollow>())}");
                     Enter(Phase.Waiting);
                 }
                 break;
@@ -225,14 +239,25 @@ public sealed class LevelBot : EngineSystem
         var from = pc.Transform.Position;
         var next = NextTarget(from.X);
         if (next is null) return false;
-        var to = next.Value;
-        to.X += (float)(rng.NextDouble() * 2 - 1) * AimJitter;
+        var (top, halfWidth) = next.Value;
+        float maxSpeed = (pc.superJumpEnabled ? traj.superJumpMagnitude : traj.maxJumpMagnitude) * 0.995f;
+        float g = -Physics.Gravity.Y;
+        var body = pc.mainBody?.Transform.Position ?? from + new Vector3(0, 0.55f, 0);
 
-        float maxSpeed = pc.superJumpEnabled ? traj.superJumpMagnitude : traj.maxJumpMagnitude;
-        var v = AimPlanner.Plan(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y), -Physics.Gravity.Y, maxSpeed * 0.995f, PreferredAngle)
-                ?? new Vector2(MathF.Sign(to.X - from.X) * 0.7071f, 0.7071f) * maxSpeed;   // out of reach: give it everything
-        pull = new Vector2(v.X / traj.shootingPowerX, v.Y / traj.shootingPowerY);
-        if (Trace) Console.Error.WriteLine($"bot: from {from} to {to} v {v} pull {pull}");
+        // step up onto the near edge: the hips cross it a little above the top while still climbing
+        float jitter = (float)(rng.NextDouble() * 2 - 1) * AimJitter;
+        var edge = new Vector2(top.X - halfWidth + EdgeInset + jitter, top.Y + HipsClearance);
+        Vector2? v = top.Y > from.Y + 0.2f
+            ? AimPlanner.PlanRising(new Vector2(body.X, body.Y), edge, g, maxSpeed, MinArrivalAngle)
+            : null;
+        // level or lower stones: a lob onto the middle, which mostly ends in a tumble on the stone
+        // otherwise a steep lob onto the near half: what is left of the run-out after the touch-down stays on the stone
+        float landX = MathF.Min(top.X, top.X - halfWidth + NearLanding) + jitter;
+        v ??= AimPlanner.Plan(new Vector2(from.X, from.Y), new Vector2(landX, top.Y), g, maxSpeed, PreferredAngle)
+              ?? new Vector2(MathF.Sign(top.X - from.X) * 0.7071f, 0.7071f) * maxSpeed;   // out of reach: give it everything
+        var vv = v.Value;
+        pull = new Vector2(vv.X / traj.shootingPowerX, vv.Y / traj.shootingPowerY);
+        if (Trace) Console.Error.WriteLine($"bot: from {from} to {top} v {vv} pull {pull}");
 
         // put the finger down on the far side of the screen from where the pull goes, so it never runs off
         var size = new Vector2(Engine.Screen.Width, Engine.Screen.Height);
@@ -248,7 +273,7 @@ public sealed class LevelBot : EngineSystem
     /// Top of the nearest stepping stone ahead of the one at <paramref name="x"/> (a target's origin is its
     /// top). Stones stand at least 5 units apart, so anything within half of that is the one underfoot.
     /// </summary>
-    Vector3? NextTarget(float x)
+    (Vector3 Top, float HalfWidth)? NextTarget(float x)
     {
         var scene = SceneManager.ActiveScene;
         if (!ReferenceEquals(scene, targetsOf))
@@ -264,15 +289,26 @@ public sealed class LevelBot : EngineSystem
                 }
             targetsOf = scene;
         }
-        Vector3? best = null;
+        GameObject? best = null;
         foreach (var go in targets)
         {
             if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
             var pos = go.Transform.Position;
             if (pos.X <= x + 2.4f) continue;
-            if (best is null || pos.X < best.Value.X) best = pos;
+            if (best is null || pos.X < best.Transform.Position.X) best = go;
         }
-        return best;
+        if (best is null) return null;
+        // how wide the stone looks: its drawn shapes, as a player sees them
+        float half = 0.9f;
+        bool any = false;
+        Bounds b = default;
+        foreach (var r in best.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (r.GameObject.GetComponent<Collider>() is null) continue;   // the stone itself, not its tufts
+            if (!any) { b = r.Bounds; any = true; } else b.Encapsulate(r.Bounds);
+        }
+        if (any) half = b.Size.X / 2f;
+        return (best.Transform.Position, half);
     }
 
     static Vector3 WorldUnder(Camera cam, Vector2 screen, float z)
