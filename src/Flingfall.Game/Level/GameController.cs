@@ -49,9 +49,6 @@ public sealed partial class GameController : Behaviour
     const float GameOverDecisionDelay = 0.1f;
     const float EndPanelDelay = 1f;
 
-    /// <summary>The character's root object (the clone of the chosen template).</summary>
-    public GameObject? PlayerRoot => player?.GameObject;
-
     // ---- level creation ----
 
     protected override void Awake()
