@@ -66,9 +66,11 @@ public sealed class MenusPreview : Behaviour
 
     void FinishFadeIns()
     {
-        // completing a fade-in starts its hold and fade-out
+        // completing a fade-in starts its hold and fade-out; stopping game time holds the notices there
+        // (slow first frames would otherwise run the hold out before a screenshot)
         Tween.Cancel(hud.checkPointText, complete: true);
         Tween.Cancel(ui.levelUnlockedLabel, complete: true);
+        Time.TimeScale = 0f;
     }
 
     void Enter(Stage s)
