@@ -46,6 +46,8 @@ public sealed class LevelBot : EngineSystem
     public float PreferredAngle { get; set; } = float.TryParse(Environment.GetEnvironmentVariable("FLINGFALL_BOT_ANGLE"), System.Globalization.CultureInfo.InvariantCulture, out var a) ? a : 80f;
     /// <summary>Spread of the landing point around the stone's centre, in units (a human never hits dead centre).</summary>
     public float AimJitter { get; set; } = 0.12f;
+    /// <summary>Frames after a touch-down without getting up before the bot restarts the level.</summary>
+    public int StuckFrames { get; set; } = (int)Env("FLINGFALL_BOT_STUCK", 60 * 12);
     /// <summary>Where a lob comes down, measured from the stone's near edge.</summary>
     public float NearLanding { get; set; } = Env("FLINGFALL_BOT_NEAR", 0.6f);
     /// <summary>How far past the near edge the hips cross, and how high above the top.</summary>
@@ -192,6 +194,17 @@ public sealed class LevelBot : EngineSystem
                 break;
 
             case Phase.Landed:
+                if (phaseFrames == StuckFrames && !pc.isAngleSelection())
+                {
+                    // the character never got up (a body that keeps rocking): do what a player does, press restart
+                    Stats.Restarts++;
+                    if (gc.uiHolder?.restartButton.GetComponent<UIRect>() is { } rect)
+                    {
+                        if (Trace) Console.Error.WriteLine($"bot f{Stats.Frames}: stuck, pressing restart at {rect.ScreenRect.Center}");
+                        input.Click(rect.ScreenRect.Center);
+                    }
+                    break;
+                }
                 standFrames = pc.isAngleSelection() ? standFrames + 1 : 0;
                 if (standFrames > 30)
                 {
