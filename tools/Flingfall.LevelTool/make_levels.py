@@ -278,8 +278,8 @@ def game_objects(name, spec, placed):
          "components": [
              {"type": "Camera", "fieldOfView": 42, "clearFlags": "Sky", "farClipPlane": 400},
              {"type": "AudioListener"},
-             {"type": "FramingCamera", "pitch": 9, "yaw": 0, "marginLeft": 0.16, "marginRight": 0.16, "marginTop": 0.22, "marginBottom": 0.2,
-              "smoothTime": 0.45, "minDistance": 9},
+             {"type": "FramingCamera", "pitch": 9, "yaw": 0, "marginLeft": 0.14, "marginRight": 0.14, "marginTop": -1.0, "marginBottom": 0.26,
+              "smoothTime": 0.45, "minDistance": 8},
              {"type": "CameraFollow"}]},
         {"name": "Trajectory", "components": [
             {"type": "LineRenderer", "texture": "Dots", "textureMode": "Tile", "tiling": [2.2, 1], "startWidth": 0.24, "endWidth": 0.12, "sortingOrder": 1},
