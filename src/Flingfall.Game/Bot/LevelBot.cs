@@ -194,6 +194,8 @@ public sealed class LevelBot : EngineSystem
                 break;
 
             case Phase.Landed:
+                if (Trace && phaseFrames % 120 == 0 && pc.mainBody is { } lb)
+                    Console.Error.WriteLine($"bot f{Stats.Frames}: down at {lb.Transform.Position} speed {lb.Velocity.Length():0.000} state {pc.getState()} ragdolled {pc.inAir()}");
                 if (phaseFrames == StuckFrames && !pc.isAngleSelection())
                 {
                     // the character never got up (a body that keeps rocking): do what a player does, press restart
