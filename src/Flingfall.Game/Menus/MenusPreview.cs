@@ -66,10 +66,14 @@ public sealed class MenusPreview : Behaviour
 
     void FinishFadeIns()
     {
-        // completing a fade-in starts its hold and fade-out; stopping game time holds the notices there
-        // (slow first frames would otherwise run the hold out before a screenshot)
-        Tween.Cancel(hud.checkPointText, complete: true);
-        Tween.Cancel(ui.levelUnlockedLabel, complete: true);
+        // hold whichever notice this stage started at full strength and stop game time, so slow first
+        // frames cannot run its fade out before a screenshot
+        foreach (var label in (ReadOnlySpan<Label>)[hud.checkPointText.GetComponent<Label>()!, ui.levelUnlockedLabel])
+        {
+            if (!Tween.IsTweening(label)) continue;
+            Tween.Cancel(label);
+            label.Alpha = 1f;
+        }
         Time.TimeScale = 0f;
     }
 
@@ -83,6 +87,11 @@ public sealed class MenusPreview : Behaviour
         hud.SetAngleControlsActive(false);
         hud.StopAngleAnimation();
         ui.feverModeText.Transform.LocalScale = Vector3.Zero;
+        foreach (var label in (ReadOnlySpan<Label>)[hud.checkPointText.GetComponent<Label>()!, ui.levelUnlockedLabel])
+        {
+            Tween.Cancel(label);
+            label.Alpha = 0f;
+        }
         hud.scoreNotificationText.Transform.LocalScale = Vector3.Zero;
         if (hud.menuCG.Alpha < 1f) hud.ShowImmediate();
         switch (s)
