@@ -41,7 +41,7 @@ def templates():
             {"name": "Sun", "rotation": [48, 28, 0], "components": [{"type": "Light", "color": "#fff4e0", "intensity": 0.95}]},
             {"name": "Atmosphere", "components": [{
                 "type": "RenderSettings", "ambientSky": "#7d92c4", "ambientGround": "#5a6b4a",
-                "fog": True, "fogColor": "#cfe9ff", "fogStart": 22, "fogEnd": 95,
+                "fog": True, "fogColor": "#cfe9ff", "fogStart": 30, "fogEnd": 120,
                 "skyTop": "#3d8be0", "skyHorizon": "#d8f0ff", "skyBottom": "#bfe4ff", "rimStrength": 0.4}]},
         ]}, "World 1 (Sunny Isles): sun, ambient light, fog and the sky gradient.")
 
@@ -49,7 +49,7 @@ def templates():
         "name": "World1Water",
         "children": [
             {"name": "Sea", "scale": [400, 1, 220],
-             "components": [mesh("Plane", "#35a7d8", texture="Noise", tiling=[60, 30]),
+             "components": [mesh("Plane", "#2f9fd4", texture="Noise", tiling=[140, 70]),
                             {"type": "TextureScroller", "speed": [0.02, 0.01]}]},
             {"name": "Shallows", "position": [0, 0.02, -6], "scale": [400, 1, 8],
              "components": [mesh("Plane", "#7fdcf0a0", blend="Transparent", texture="Noise", tiling=[50, 2])]},
@@ -59,14 +59,14 @@ def templates():
 
     write_template("World1Hill", {
         "name": "World1Hill",
-        "components": [mesh("Rock", "#7fbf6a", meshSeed=3)],
+        "components": [mesh("Rock", "#5fae55", meshSeed=3)],
         "children": [
-            {"name": "Cap", "position": [0.05, 0.36, 0.02], "scale": [0.55, 0.3, 0.55], "components": [mesh("Rock", "#9bd67f", meshSeed=5)]},
+            {"name": "Cap", "position": [0.05, 0.36, 0.02], "scale": [0.55, 0.3, 0.55], "components": [mesh("Rock", "#7cc763", meshSeed=5)]},
         ]}, "A grassy backdrop hill; scale it per instance.")
 
     write_template("World1FarHill", {
         "name": "World1FarHill",
-        "components": [mesh("Rock", "#8fb0d8", meshSeed=8)],
+        "components": [mesh("Rock", "#7f9fd0", meshSeed=8)],
         }, "A far bluish hill behind the fog line.")
 
     write_template("World1Tree", {
