@@ -50,7 +50,8 @@ public sealed class UIEvent<T>
 
     public void Invoke(T value)
     {
-        UIEventCalls.InvokePersistent(calls(), value, true);
+        // only box the value when data-bound calls will receive it: bars written every frame stay garbage-free
+        if (calls() is { Count: > 0 } bound) UIEventCalls.InvokePersistent(bound, value, true);
         for (int i = 0; i < listeners.Count; i++) listeners[i](value);
     }
 }

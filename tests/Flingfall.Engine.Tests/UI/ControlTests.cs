@@ -194,4 +194,24 @@ public class UIAllocationTests
         Gesture();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_bar_whose_value_changes_every_frame_allocates_nothing()
+    {
+        using var engine = UIFixture.NewEngine();
+        var canvas = UIFixture.Canvas();
+        var bar = UIFixture.Centered("Bar", canvas, System.Numerics.Vector2.Zero, new(400, 24));
+        var fill = UIFixture.Stretched("Fill", bar);
+        fill.AddComponent<Image>();
+        var slider = bar.AddComponent<Slider>();
+        slider.FillRect = fill.GetComponent<UIRect>();
+        slider.Interactable = false;
+        float heard = -1;
+        slider.OnValueChanged.AddListener(v => heard = v);
+        for (int f = 0; f < 10; f++) { slider.Value = f / 100f; engine.RunFrame(UITest.FrameTime); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 10; f < 100; f++) { slider.Value = f / 100f; engine.RunFrame(UITest.FrameTime); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0.99f, heard, 4);
+    }
 }
