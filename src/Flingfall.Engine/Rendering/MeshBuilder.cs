@@ -160,6 +160,15 @@ internal sealed class MeshBuilder
                     if (p0.X > 1e-6f) b.Tri(ia, ic, ie, mid);
                     if (p1.X > 1e-6f) b.Tri(ia, ie, iff, mid);
                 }
+                else if (p0.X > 1e-6f && p1.X > 1e-6f)
+                {
+                    // a turned quad is a flat trapezoid: four vertices with one face normal
+                    var fn = Vector3.Normalize(Vector3.Cross(c - a, e - a));
+                    if (Vector3.Dot(fn, mid) < 0) fn = -fn;
+                    int ia = b.Vertex(a, fn, new Vector2(u0, 1 - v0)), ic = b.Vertex(c, fn, new Vector2(u1, 1 - v0));
+                    int ie = b.Vertex(e, fn, new Vector2(u1, 1 - v1)), iff = b.Vertex(f, fn, new Vector2(u0, 1 - v1));
+                    b.Tri(ia, ic, ie, fn); b.Tri(ia, ie, iff, fn);
+                }
                 else
                 {
                     if (p0.X > 1e-6f) b.FlatTri(a, c, e, mid, new Vector2(u0, 1 - v0), new Vector2(u1, 1 - v0), new Vector2(u1, 1 - v1));

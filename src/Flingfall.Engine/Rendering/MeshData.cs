@@ -57,12 +57,12 @@ public sealed class MeshData
 
     public static MeshData Cube() => MeshBuilder.Box("Cube", Vector3.One);
 
-    public static MeshData Sphere(int rings = 12, int segments = 20) => MeshBuilder.Sphere("Sphere", 0.5f, rings, segments);
+    public static MeshData Sphere(int rings = 10, int segments = 18) => MeshBuilder.Sphere("Sphere", 0.5f, rings, segments);
 
     /// <summary>Along y, 1 tall, radius 0.25 (so that it fits the unit cube).</summary>
     public static MeshData Capsule() => Capsule(0.25f, 1f);
 
-    public static MeshData Capsule(float radius, float height, int segments = 18) => MeshBuilder.Capsule("Capsule", radius, height, segments);
+    public static MeshData Capsule(float radius, float height, int segments = 16) => MeshBuilder.Capsule("Capsule", radius, height, segments);
 
     public static MeshData Cylinder(int segments = 24) => MeshBuilder.Lathe("Cylinder", segments, smoothSides: true,
         new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f));

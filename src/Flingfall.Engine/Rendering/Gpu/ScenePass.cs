@@ -23,6 +23,9 @@ internal sealed class ScenePass : IRenderPass
     // a cached delegate: sorting through an IComparer would wrap it in a new delegate every frame
     static readonly Comparison<Transparent> FarFirst = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
     Shader lit, batch;
+    // our own quad batch with several buffers that take turns: refilling the one GL is still reading
+    // from stalls the software rasteriser until the whole frame so far is drawn
+    unsafe RenderBatch* quads;
     Raylib_cs.Material material;
     bool ready;
     LitLocs loc;
@@ -58,6 +61,11 @@ internal sealed class ScenePass : IRenderPass
         lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
         batch = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BatchFragment);
         material = Raylib.LoadMaterialDefault();
+        unsafe
+        {
+            quads = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+            *quads = Rlgl.LoadRenderBatch(8, 4096);
+        }
         material.Shader = lit;
         loc = new LitLocs
         {
@@ -82,8 +90,10 @@ internal sealed class ScenePass : IRenderPass
         if (!ready) Init();
         var world = RenderWorld.Of(engine);
         LastDrawCalls = 0;
+        unsafe { Rlgl.SetRenderBatchActive(quads); }
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].IsActiveAndEnabled) DrawCamera(engine, cameras[i], world);
+        unsafe { Rlgl.SetRenderBatchActive(null); }
     }
 
     void DrawCamera(Engine engine, Camera cam, RenderWorld world)
@@ -511,6 +521,12 @@ internal sealed class ScenePass : IRenderPass
     {
         if (!ready) return;
         cache.Dispose();
+        unsafe
+        {
+            Rlgl.UnloadRenderBatch(*quads);
+            NativeMemory.Free(quads);
+            quads = null;
+        }
         Raylib.UnloadShader(lit);
         Raylib.UnloadShader(batch);
         ready = false;

@@ -20,14 +20,20 @@ internal static class Shaders
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec2 fragUV;
+        uniform mat4 mvp;
         void main()
         {
-            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            vec3 p = (matModel * vec4(vertexPosition, 1.0)).xyz + n * inflate;
-            fragPos = p;
+            vec3 n = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragNormal = n;
             fragUV = vertexTexCoord * texST.xy + texST.zw;
-            gl_Position = matProjection * matView * vec4(p, 1.0);
+            if (inflate > 0.0)
+            {
+                world.xyz += normalize(n) * inflate;
+                gl_Position = matProjection * (matView * world);
+            }
+            else gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
         }
         """;
 
