@@ -19,9 +19,11 @@ internal sealed class ScenePass : IRenderPass
     const uint GlDepthBufferBit = 0x100;
 
     readonly GpuCache cache = new();
-    readonly List<Transparent> transparent = new();
+    readonly List<DrawItem> transparent = new();
+    readonly List<DrawItem> opaque = new();
+    static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
     // a cached delegate: sorting through an IComparer would wrap it in a new delegate every frame
-    static readonly Comparison<Transparent> FarFirst = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
+    static readonly Comparison<DrawItem> FarFirst = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
     Shader lit, batch;
     // our own quad batch with several buffers that take turns: refilling the one GL is still reading
     // from stalls the software rasteriser until the whole frame so far is drawn
@@ -42,7 +44,7 @@ internal sealed class ScenePass : IRenderPass
 
     enum Kind : byte { Mesh, Sprite, Line, Trail, Particles }
 
-    struct Transparent
+    struct DrawItem
     {
         public Renderer Renderer;
         public Kind Kind;
@@ -122,6 +124,7 @@ internal sealed class ScenePass : IRenderPass
         SetCull(true);
 
         transparent.Clear();
+        opaque.Clear();
         var meshes = world.meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
@@ -129,9 +132,17 @@ internal sealed class ScenePass : IRenderPass
             if (!r.IsVisible || !cam.SeesLayer(r.GameObject.Layer)) continue;
             var b = r.Bounds;
             if (!cam.MayBeVisible(b)) continue;
-            var mode = r.EffectiveBlend;
-            if (mode == RenderBlend.Opaque) DrawMeshRenderer(r, 0f, r.Unlit ? 1f : 0f);
-            else Queue(r, Kind.Mesh, b, cam);
+            if (r.EffectiveBlend != RenderBlend.Opaque) { Queue(r, Kind.Mesh, b, cam); continue; }
+            // depth of the box's nearest face: big ground planes under everything come last
+            float near = Vector3.Dot(b.Center - camPos, ct.Forward) - b.Extents.Length();
+            opaque.Add(new DrawItem { Renderer = r, Kind = Kind.Mesh, Depth = near });
+        }
+        // near to far, so hidden surfaces fail the depth test before any shading is spent on them
+        opaque.Sort(NearFirst);
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var r = (MeshRenderer)opaque[i].Renderer;
+            DrawMeshRenderer(r, 0f, r.Unlit ? 1f : 0f);
         }
 
         DrawOverlays(engine, world, cam);
@@ -170,7 +181,7 @@ internal sealed class ScenePass : IRenderPass
     void Queue(Renderer r, Kind kind, in Bounds b, Camera cam)
     {
         float depth = Vector3.Dot(b.Center - cam.Transform.Position, cam.Transform.Forward);
-        transparent.Add(new Transparent { Renderer = r, Kind = kind, Depth = depth, Order = r.SortingOrder });
+        transparent.Add(new DrawItem { Renderer = r, Kind = kind, Depth = depth, Order = r.SortingOrder });
     }
 
     // ---- per-frame uniforms ----
@@ -255,7 +266,7 @@ internal sealed class ScenePass : IRenderPass
 
     // ---- the see-through queue ----
 
-    void DrawTransparent(in Transparent t, Camera cam)
+    void DrawTransparent(in DrawItem t, Camera cam)
     {
         var r = t.Renderer;
         SetBlend(r.EffectiveBlend == RenderBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
