@@ -24,23 +24,19 @@ internal sealed class ScenePass : IRenderPass
     static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
     // a cached delegate: sorting through an IComparer would wrap it in a new delegate every frame
     static readonly Comparison<DrawItem> FarFirst = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
-    Shader lit, batch;
+    Shader batch;
+    SurfaceShader lit = null!, unlit = null!, shell = null!;
     // our own quad batch with several buffers that take turns: refilling the one GL is still reading
     // from stalls the software rasteriser until the whole frame so far is drawn
     unsafe RenderBatch* quads;
     Raylib_cs.Material material;
     bool ready;
-    LitLocs loc;
     int bCamPos, bFogColor, bFogParams, bAdditive;
 
     // last values sent, so unchanged uniforms are not sent again
-    Vector4 lastST = new(float.NaN);
-    Vector3 lastEmission = new(float.NaN);
-    float lastMode = float.NaN, lastInflate = float.NaN, lastAdditive = float.NaN, lastBatchAdditive = float.NaN;
+    float lastBatchAdditive = float.NaN;
     bool cullOn = true;
     BlendMode currentBlend = BlendMode.Alpha;
-
-    struct LitLocs { public int TexST, Inflate, Emission, Mode, LightDir, LightColor, AmbientSky, AmbientGround, CamPos, FogColor, FogParams, Rim, Additive; }
 
     enum Kind : byte { Mesh, Sprite, Line, Trail, Particles }
 
@@ -60,7 +56,7 @@ internal sealed class ScenePass : IRenderPass
     void Init()
     {
         ready = true;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        lit = new SurfaceShader(0); unlit = new SurfaceShader(1); shell = new SurfaceShader(2);
         batch = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BatchFragment);
         material = Raylib.LoadMaterialDefault();
         unsafe
@@ -68,17 +64,6 @@ internal sealed class ScenePass : IRenderPass
             quads = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
             *quads = Rlgl.LoadRenderBatch(8, 4096);
         }
-        material.Shader = lit;
-        loc = new LitLocs
-        {
-            TexST = Raylib.GetShaderLocation(lit, "texST"), Inflate = Raylib.GetShaderLocation(lit, "inflate"),
-            Emission = Raylib.GetShaderLocation(lit, "emission"), Mode = Raylib.GetShaderLocation(lit, "mode"),
-            LightDir = Raylib.GetShaderLocation(lit, "lightDir"), LightColor = Raylib.GetShaderLocation(lit, "lightColor"),
-            AmbientSky = Raylib.GetShaderLocation(lit, "ambientSky"), AmbientGround = Raylib.GetShaderLocation(lit, "ambientGround"),
-            CamPos = Raylib.GetShaderLocation(lit, "camPos"), FogColor = Raylib.GetShaderLocation(lit, "fogColor"),
-            FogParams = Raylib.GetShaderLocation(lit, "fogParams"), Rim = Raylib.GetShaderLocation(lit, "rimStrength"),
-            Additive = Raylib.GetShaderLocation(lit, "additive"),
-        };
         bCamPos = Raylib.GetShaderLocation(batch, "camPos");
         bFogColor = Raylib.GetShaderLocation(batch, "fogColor");
         bFogParams = Raylib.GetShaderLocation(batch, "fogParams");
@@ -133,9 +118,8 @@ internal sealed class ScenePass : IRenderPass
             var b = r.Bounds;
             if (!cam.MayBeVisible(b)) continue;
             if (r.EffectiveBlend != RenderBlend.Opaque) { Queue(r, Kind.Mesh, b, cam); continue; }
-            // depth of the box's nearest face: big ground planes under everything come last
-            float near = Vector3.Dot(b.Center - camPos, ct.Forward) - b.Extents.Length();
-            opaque.Add(new DrawItem { Renderer = r, Kind = Kind.Mesh, Depth = near });
+            // by the box's centre: a big ground plane reaching far away sorts late and is mostly hidden by then
+            opaque.Add(new DrawItem { Renderer = r, Kind = Kind.Mesh, Depth = Vector3.Dot(b.Center - camPos, ct.Forward) });
         }
         // near to far, so hidden surfaces fail the depth test before any shading is spent on them
         opaque.Sort(NearFirst);
@@ -194,14 +178,13 @@ internal sealed class ScenePass : IRenderPass
         var camPos = Mirror(cam.Transform.Position);
         var fog = s is null || !s.Fog ? Vector4.Zero : new Vector4(s.FogStart, s.FogEnd, 1, 0);
         var fogCol = s is null ? Vector3.One : V3(s.FogColor);
-        Vec3(lit, loc.LightDir, Mirror(Vector3.Normalize(toLight)));
-        Vec3(lit, loc.LightColor, lightCol);
-        Vec3(lit, loc.AmbientSky, s is null ? new Vector3(0.55f, 0.6f, 0.7f) : V3(s.AmbientSky));
-        Vec3(lit, loc.AmbientGround, s is null ? new Vector3(0.3f) : V3(s.AmbientGround));
-        Vec3(lit, loc.CamPos, camPos);
-        Vec3(lit, loc.FogColor, fogCol);
-        Vec4(lit, loc.FogParams, fog);
-        Float(lit, loc.Rim, s?.RimStrength ?? 0.3f);
+        var toL = Mirror(Vector3.Normalize(toLight));
+        var sky = s is null ? new Vector3(0.55f, 0.6f, 0.7f) : V3(s.AmbientSky);
+        var ground = s is null ? new Vector3(0.3f) : V3(s.AmbientGround);
+        float rim = s?.RimStrength ?? 0.3f;
+        lit.SetFrame(toL, lightCol, sky, ground, camPos, fogCol, fog, rim);
+        unlit.SetFrame(toL, lightCol, sky, ground, camPos, fogCol, fog, rim);
+        shell.SetFrame(toL, lightCol, sky, ground, camPos, fogCol, fog, rim);
         Vec3(batch, bCamPos, camPos);
         Vec3(batch, bFogColor, fogCol);
         Vec4(batch, bFogParams, fog);
@@ -215,21 +198,19 @@ internal sealed class ScenePass : IRenderPass
         var data = r.MeshData;
         var mesh = cache.Mesh(data);
         var st = new Vector4(r.TextureScale, r.TextureOffset.X, r.TextureOffset.Y);
-        SetLit(st, tint is null ? V3(r.EmissionColor) : Vector3.Zero, mode, inflate, additive);
+        Use(mode, st, tint is null ? V3(r.EmissionColor) : Vector3.Zero, inflate, additive);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint ?? r.Color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tint is null ? cache.Texture(r.Texture) : cache.White;
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix * MirrorZ));
         LastDrawCalls++;
     }
 
-    unsafe void SetLit(Vector4 st, Vector3 emission, float mode, float inflate, bool additive)
+    SurfaceShader Use(float mode, Vector4 st, Vector3 emission, float inflate, bool additive)
     {
-        if (st != lastST) { Vec4(lit, loc.TexST, st); lastST = st; }
-        if (emission != lastEmission) { Vec3(lit, loc.Emission, emission); lastEmission = emission; }
-        if (mode != lastMode) { Float(lit, loc.Mode, mode); lastMode = mode; }
-        if (inflate != lastInflate) { Float(lit, loc.Inflate, inflate); lastInflate = inflate; }
-        float add = additive ? 1 : 0;
-        if (add != lastAdditive) { Float(lit, loc.Additive, add); lastAdditive = add; }
+        var sh = mode < 0.5f ? lit : mode < 1.5f ? unlit : shell;
+        sh.SetDraw(st, emission, inflate, additive);
+        material.Shader = sh.Shader;
+        return sh;
     }
 
     void DrawOverlays(Engine engine, RenderWorld world, Camera cam)
@@ -324,7 +305,7 @@ internal sealed class ScenePass : IRenderPass
             : Matrix4x4.CreateScale(new Vector3(s.Size.X * (s.FlipX ? -1 : 1), s.Size.Y, 1)) * s.Transform.LocalToWorldMatrix;
         var mesh = cache.Mesh(Primitives.Get(PrimitiveMesh.Quad, 0));
         var st = new Vector4(s.TextureScale, s.TextureOffset.X, s.TextureOffset.Y);
-        SetLit(st, V3(s.EmissionColor), 1f, 0f, s.EffectiveBlend == RenderBlend.Additive);
+        Use(1f, st, V3(s.EmissionColor), 0f, s.EffectiveBlend == RenderBlend.Additive);
         unsafe
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
@@ -483,9 +464,13 @@ internal sealed class ScenePass : IRenderPass
         else hy = fwd.Y > 0 ? h * 2f : -h;
         int horizon = (int)Math.Clamp(hy, -h, 2f * h);
         var top = ToRl(s.SkyTop); var mid = ToRl(s.SkyHorizon); var bottom = ToRl(s.SkyBottom);
+        // the sky is opaque: blending it would read back every pixel for nothing
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, w, horizon, top, mid);
         if (horizon < h) Raylib.DrawRectangleGradientV(0, horizon, w, h - horizon, mid, bottom);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     void SetCull(bool on)
@@ -524,9 +509,9 @@ internal sealed class ScenePass : IRenderPass
     static RlColor ToRl(Color c) =>
         new((byte)(Math.Clamp(c.R, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.G, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.B, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.A, 0, 1) * 255 + 0.5f));
 
-    static unsafe void Vec3(Shader s, int l, Vector3 v) { if (l >= 0) Raylib.SetShaderValue(s, l, &v, ShaderUniformDataType.Vec3); }
-    static unsafe void Vec4(Shader s, int l, Vector4 v) { if (l >= 0) Raylib.SetShaderValue(s, l, &v, ShaderUniformDataType.Vec4); }
-    static unsafe void Float(Shader s, int l, float v) { if (l >= 0) Raylib.SetShaderValue(s, l, &v, ShaderUniformDataType.Float); }
+    internal static unsafe void Vec3(Shader s, int l, Vector3 v) { if (l >= 0) Raylib.SetShaderValue(s, l, &v, ShaderUniformDataType.Vec3); }
+    internal static unsafe void Vec4(Shader s, int l, Vector4 v) { if (l >= 0) Raylib.SetShaderValue(s, l, &v, ShaderUniformDataType.Vec4); }
+    internal static unsafe void Float(Shader s, int l, float v) { if (l >= 0) Raylib.SetShaderValue(s, l, &v, ShaderUniformDataType.Float); }
 
     public void Dispose()
     {
@@ -538,7 +523,7 @@ internal sealed class ScenePass : IRenderPass
             NativeMemory.Free(quads);
             quads = null;
         }
-        Raylib.UnloadShader(lit);
+        lit.Unload(); unlit.Unload(); shell.Unload();
         Raylib.UnloadShader(batch);
         ready = false;
     }

@@ -37,16 +37,20 @@ internal static class Shaders
         }
         """;
 
-    // mode 0: lit (wrapped diffuse, sky/ground ambient, rim); 1: unlit; 2: glowing shell (fresnel)
-    public const string LitFragment = """
-        #version 330
+    /// <summary>
+    /// The surface shader in one of three variants, chosen when compiled: no run-time branching, which
+    /// software GL would pay for on every pixel. 0 lit (wrapped diffuse, sky/ground ambient, rim,
+    /// a touch of highlight), 1 unlit, 2 glowing shell (brightest at grazing angles).
+    /// </summary>
+    public static string LitFragment(int mode) => "#version 330\n#define MODE " + mode + "\n" + LitFragmentBody;
+
+    const string LitFragmentBody = """
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec2 fragUV;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform float mode;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
@@ -60,38 +64,34 @@ internal static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragUV) * colDiffuse;
-            vec3 n = normalize(fragNormal);
             vec3 toEye = camPos - fragPos;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 1e-4);
-            vec3 col;
             float alpha = base.a;
-            if (mode < 0.5)
-            {
-                float ndl = dot(n, lightDir);
-                float wrap = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
-                wrap = wrap * wrap * (3.0 - 2.0 * wrap);
-                vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                float facing = 1.0 - max(dot(n, v), 0.0);
-                float rim = pow(facing, 3.0) * rimStrength;
-                vec3 h = normalize(lightDir + v);
-                float spec = pow(max(dot(n, h), 0.0), 24.0) * 0.12 * step(0.0, ndl);
-                col = base.rgb * (amb + lightColor * wrap) + (lightColor * 0.6 + ambientSky * 0.4) * rim + lightColor * spec + emission;
-            }
-            else if (mode < 1.5)
-            {
-                col = base.rgb + emission;
-            }
-            else
-            {
-                float f = 1.0 - abs(dot(n, v));
-                float glow = 0.3 + 2.2 * f * f;
-                col = base.rgb * glow;
-                alpha = base.a * clamp(0.1 + f * 1.2, 0.0, 1.0);
-            }
-            float fog = fogParams.z > 0.5 ? clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0) : 0.0;
-            if (additive > 0.5) col *= 1.0 - fog;
-            else col = mix(col, fogColor, fog);
+        #if MODE == 0
+            vec3 n = normalize(fragNormal);
+            float ndl = dot(n, lightDir);
+            float wrap = clamp((ndl + 0.35) * 0.7407, 0.0, 1.0);
+            wrap = wrap * wrap * (3.0 - 2.0 * wrap);
+            vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            float facing = 1.0 - max(dot(n, v), 0.0);
+            float rim = facing * facing * facing * rimStrength;
+            vec3 h = normalize(lightDir + v);
+            float s = max(dot(n, h), 0.0);
+            float s2 = s * s; float s4 = s2 * s2; float s8 = s4 * s4; float s16 = s8 * s8;
+            float spec = s16 * s8 * 0.12 * step(0.0, ndl);
+            vec3 col = base.rgb * (amb + lightColor * wrap) + (lightColor * 0.6 + ambientSky * 0.4) * rim + lightColor * spec + emission;
+        #elif MODE == 1
+            vec3 col = base.rgb + emission;
+        #else
+            vec3 n = normalize(fragNormal);
+            float f = 1.0 - abs(dot(n, v));
+            vec3 col = base.rgb * (0.3 + 2.2 * f * f);
+            alpha = base.a * clamp(0.1 + f * 1.2, 0.0, 1.0);
+        #endif
+            float fog = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0) * fogParams.z;
+            col = mix(col, col * (1.0 - fog), additive);
+            col = mix(col, fogColor, fog * (1.0 - additive));
             finalColor = vec4(col, alpha);
         }
         """;
@@ -131,9 +131,8 @@ internal static class Shaders
         {
             vec4 c = texture(texture0, fragUV) * fragColor * colDiffuse;
             float dist = length(camPos - fragPos);
-            float fog = fogParams.z > 0.5 ? clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0) : 0.0;
-            if (additive > 0.5) c.rgb *= (1.0 - fog);
-            else c.rgb = mix(c.rgb, fogColor, fog);
+            float fog = clamp((dist - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3), 0.0, 1.0) * fogParams.z;
+            c.rgb = mix(mix(c.rgb, fogColor, fog), c.rgb * (1.0 - fog), additive);
             finalColor = c;
         }
         """;
