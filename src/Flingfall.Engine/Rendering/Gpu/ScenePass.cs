@@ -90,7 +90,6 @@ internal sealed class ScenePass : IRenderPass
         {
             case CameraClear.Sky:
                 Raylib.ClearBackground(ToRl(settings?.SkyHorizon ?? cam.BackgroundColor));
-                if (settings is not null) DrawSky(engine, cam, settings);
                 break;
             case CameraClear.SolidColor:
                 Raylib.ClearBackground(ToRl(cam.BackgroundColor));
@@ -129,6 +128,8 @@ internal sealed class ScenePass : IRenderPass
             DrawMeshRenderer(r, 0f, r.Unlit ? 1f : 0f);
         }
 
+        // the sky goes in after the opaque meshes, at the far end of the view: only pixels nothing covers get shaded
+        if (cam.ClearFlags == CameraClear.Sky && settings is not null) DrawSky(engine, cam, settings);
         DrawOverlays(engine, world, cam);
 
         Queue(world.sprites, Kind.Sprite, cam);
@@ -449,28 +450,53 @@ internal sealed class ScenePass : IRenderPass
 
     // ---- sky and state ----
 
-    static void DrawSky(Engine engine, Camera cam, RenderSettings s)
+    void DrawSky(Engine engine, Camera cam, RenderSettings s)
     {
-        int w = engine.Screen.Width, h = engine.Screen.Height;
-        // the horizon sits where a far point straight ahead at eye height lands on screen
+        float h = engine.Screen.Height;
+        // the horizon sits where a far point straight ahead at eye height lands on screen (pixels from the top)
         var fwd = cam.Transform.Forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
-        float hy = h * 0.5f;
+        float hz = h * 0.5f;
         if (flat.LengthSquared() > 1e-6f)
         {
             var sp = cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * 1000f);
-            if (sp.Z > 0) hy = h - sp.Y;
+            if (sp.Z > 0) hz = h - sp.Y;
         }
-        else hy = fwd.Y > 0 ? h * 2f : -h;
-        int horizon = (int)Math.Clamp(hy, -h, 2f * h);
-        var top = ToRl(s.SkyTop); var mid = ToRl(s.SkyHorizon); var bottom = ToRl(s.SkyBottom);
-        // the sky is opaque: blending it would read back every pixel for nothing
+        else hz = fwd.Y > 0 ? h * 2f : -h;
+        hz = Math.Clamp(hz, -h, 2f * h);
+        float split = Math.Clamp(hz, 0, h);
+        var cTop = SkyAt(s, 0, hz, h); var cMid = SkyAt(s, split, hz, h); var cBottom = SkyAt(s, h, hz, h);
+        float depth = cam.FarClipPlane * 0.995f;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, w, horizon, top, mid);
-        if (horizon < h) Raylib.DrawRectangleGradientV(0, horizon, w, h - horizon, mid, bottom);
+        SetCull(false);
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(cache.White.Id);
+        Rlgl.Begin(Quads);
+        // viewport y runs bottom to top; the split line is at 1 - split / h
+        float vs = 1f - split / h;
+        SkyBand(cam, vs, 1f, cMid, cTop, depth);
+        SkyBand(cam, 0f, vs, cBottom, cMid, depth);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        SetCull(true);
+    }
+
+    static void SkyBand(Camera cam, float y0, float y1, RlColor low, RlColor high, float depth)
+    {
+        if (y1 - y0 < 1e-5f) return;
+        var a = cam.ViewportToWorldPoint(new Vector3(0, y0, depth));
+        var b = cam.ViewportToWorldPoint(new Vector3(1, y0, depth));
+        var c = cam.ViewportToWorldPoint(new Vector3(1, y1, depth));
+        var d = cam.ViewportToWorldPoint(new Vector3(0, y1, depth));
+        Vert(a, low, 0, 0); Vert(b, low, 1, 0); Vert(c, high, 1, 1); Vert(d, high, 0, 1);
+    }
+
+    /// <summary>The sky gradient's colour at a pixel row (from the top): top to horizon, then horizon to bottom.</summary>
+    static RlColor SkyAt(RenderSettings s, float y, float horizon, float h)
+    {
+        if (y < horizon) return ToRl(Color.Lerp(s.SkyTop, s.SkyHorizon, horizon <= 0 ? 1 : y / horizon));
+        return ToRl(Color.Lerp(s.SkyHorizon, s.SkyBottom, h - horizon <= 0 ? 0 : (y - horizon) / (h - horizon)));
     }
 
     void SetCull(bool on)
