@@ -78,6 +78,11 @@ internal sealed class ScenePass : IRenderPass
         var world = RenderWorld.Of(engine);
         LastDrawCalls = 0;
         unsafe { Rlgl.SetRenderBatchActive(quads); }
+        // other passes may have left GL state behind: start from known culling and blending
+        Rlgl.EnableBackfaceCulling();
+        cullOn = true;
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        currentBlend = BlendMode.Alpha;
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].IsActiveAndEnabled) DrawCamera(engine, cameras[i], world);
         unsafe { Rlgl.SetRenderBatchActive(null); }
