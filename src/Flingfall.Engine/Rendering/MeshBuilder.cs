@@ -52,6 +52,17 @@ internal sealed class MeshBuilder
         return b.Build(name);
     }
 
+    /// <summary>A flat square of cells facing +y: lit per vertex, so big grounds need the vertices.</summary>
+    public static MeshData Grid(string name, int cells)
+    {
+        var b = new MeshBuilder();
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+                b.Vertex(new Vector3(x / (float)cells - 0.5f, 0, z / (float)cells - 0.5f), Vector3.UnitY, new Vector2(x / (float)cells, 1 - z / (float)cells));
+        GridFaces(b, cells, cells, 0);
+        return b.Build(name);
+    }
+
     public static MeshData Box(string name, Vector3 size)
     {
         var b = new MeshBuilder();

@@ -71,7 +71,7 @@ public sealed class MeshData
         new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0, 0.5f));
 
     /// <summary>Flat in x-z facing +y.</summary>
-    public static MeshData Plane() => MeshBuilder.Quad("Plane", Vector3.Zero, Vector3.UnitX, Vector3.UnitZ);
+    public static MeshData Plane(int cells = 12) => MeshBuilder.Grid("Plane", cells);
 
     /// <summary>Flat in x-y facing the viewer (-z).</summary>
     public static MeshData Quad() => MeshBuilder.Quad("Quad", Vector3.Zero, Vector3.UnitX, Vector3.UnitY);

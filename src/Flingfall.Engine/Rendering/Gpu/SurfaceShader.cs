@@ -14,7 +14,7 @@ internal sealed class SurfaceShader
 
     public SurfaceShader(int mode)
     {
-        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(mode));
+        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(mode), Shaders.LitFragment(mode));
         texST = Raylib.GetShaderLocation(Shader, "texST");
         inflate = Raylib.GetShaderLocation(Shader, "inflate");
         emission = Raylib.GetShaderLocation(Shader, "emission");
