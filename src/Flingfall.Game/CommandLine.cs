@@ -15,6 +15,7 @@ public sealed class CommandLine
     public int Height { get; private set; } = 720;
     public bool Fullscreen { get; private set; }
     public bool CheckContent { get; private set; }
+    public string? ExportSounds { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -30,6 +31,7 @@ public sealed class CommandLine
           --size WxH          window size in pixels (default 1280x720)
           --fullscreen        start in full screen
           --check-content     load every scene and template, list every fault, exit
+          --export-sounds DIR write every sound and music clip as a WAV file into DIR, exit
           --help              show this text
         """;
 
@@ -59,6 +61,10 @@ public sealed class CommandLine
                 case "--screenshot":
                     c.Screenshot = Value();
                     if (string.IsNullOrEmpty(c.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--export-sounds":
+                    c.ExportSounds = Value();
+                    if (string.IsNullOrEmpty(c.ExportSounds)) { error = "--export-sounds needs a folder"; return null; }
                     break;
                 case "--data-dir":
                     c.DataDir = Value();

@@ -16,6 +16,14 @@ public static class Program
             return 2;
         }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (cl.ExportSounds is not null)
+        {
+            var written = SoundLibrary.ExportAll(cl.ExportSounds);
+            Console.WriteLine($"wrote {written.Count} sounds to {Path.GetFullPath(cl.ExportSounds)}");
+            return 0;
+        }
+        // the sounds are synthesised in the background while the window opens and the first scene loads
+        SoundLibrary.Preload();
 
         var options = new EngineOptions
         {

@@ -12,6 +12,9 @@ public sealed class Engine : IDisposable
 
     readonly List<EngineSystem> systems = new();
     readonly Dictionary<Type, EngineSystem> systemsByType = new();
+    // what the slots iterate: a system created inside a slot (say, by a hook a system dispatches) joins from
+    // the next slot on, instead of shifting the list under the running loop and calling a system twice
+    EngineSystem[] slotOrder = [];
 
     public EngineOptions Options { get; }
     public TimeState Time { get; } = new();
@@ -54,6 +57,8 @@ public sealed class Engine : IDisposable
         Templates = new TemplateLibrary(this);
         Settings = Options.InMemorySettings ? SettingsStore.InMemory() : SettingsStore.Open(SettingsStore.ResolveFolder(Options.DataDir));
         Types.AddAssembly(typeof(Engine).Assembly);
+        SoundLibrary.RegisterWith(this);   // scene data names clips by sound name
+        Types.RegisterAssetResolver(typeof(Sprite), Sprite.Find);   // and UI pictures by sprite name
         MakeCurrent();
     }
 
@@ -77,6 +82,7 @@ public sealed class Engine : IDisposable
         int i = 0;
         while (i < systems.Count && systems[i].Order <= sys.Order) i++;
         systems.Insert(i, sys);
+        slotOrder = systems.ToArray();
         sys.Attached();
         return sys;
     }
@@ -104,25 +110,25 @@ public sealed class Engine : IDisposable
             time.inFixedStep = true;
             Behaviours.FlushStarts();
             Behaviours.RunFixedUpdate();
-            for (int i = 0; i < systems.Count; i++) GuardSystem(systems[i], fixedDt, static (s, dt) => s.FixedStep(dt));
+            EachSystem(fixedDt, static (s, dt) => s.FixedStep(dt));
             Routines.ResumeFixed();
             time.inFixedStep = false;
         }
 
         Input.BeginFrame(InputSource, Screen);
-        for (int i = 0; i < systems.Count; i++) GuardSystem(systems[i], 0, static (s, _) => s.AfterInput());
+        EachSystem(0, static (s, _) => s.AfterInput());
 
         Behaviours.FlushStarts();
         Behaviours.RunUpdate();
         Routines.ResumeFrame();
-        for (int i = 0; i < systems.Count; i++) GuardSystem(systems[i], 0, static (s, _) => s.AfterUpdate());
+        EachSystem(0, static (s, _) => s.AfterUpdate());
         Behaviours.RunLateUpdate();
-        for (int i = 0; i < systems.Count; i++) GuardSystem(systems[i], 0, static (s, _) => s.AfterLateUpdate());
+        EachSystem(0, static (s, _) => s.AfterLateUpdate());
 
         Draw?.Invoke();
 
         Routines.ResumeEndOfFrame();
-        for (int i = 0; i < systems.Count; i++) GuardSystem(systems[i], 0, static (s, _) => s.EndOfFrame());
+        EachSystem(0, static (s, _) => s.EndOfFrame());
         Destruction.Process();
         Behaviours.Compact();
         Scenes.ProcessPending();
@@ -132,12 +138,20 @@ public sealed class Engine : IDisposable
 
     internal void NotifySceneUnloading(Scene s)
     {
-        for (int i = 0; i < systems.Count; i++) systems[i].OnSceneUnloading(s);
+        var slots = slotOrder;
+        for (int i = 0; i < slots.Length; i++) slots[i].OnSceneUnloading(s);
     }
 
     internal void NotifySceneLoaded(Scene s)
     {
-        for (int i = 0; i < systems.Count; i++) systems[i].OnSceneLoaded(s);
+        var slots = slotOrder;
+        for (int i = 0; i < slots.Length; i++) slots[i].OnSceneLoaded(s);
+    }
+
+    void EachSystem(float dt, Action<EngineSystem, float> call)
+    {
+        var slots = slotOrder;
+        for (int i = 0; i < slots.Length; i++) GuardSystem(slots[i], dt, call);
     }
 
     internal void Guard(Behaviour b, string hook, Action<Behaviour> call)
@@ -177,6 +191,7 @@ public sealed class Engine : IDisposable
         Settings.Flush();
         foreach (var s in systems) s.Dispose();
         systems.Clear();
+        slotOrder = [];
         systemsByType.Clear();
         if (current == this) current = null;
     }

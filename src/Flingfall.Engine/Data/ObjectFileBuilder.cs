@@ -51,8 +51,22 @@ internal sealed class ObjectFileBuilder
     public GameObject? CreateStructure(JsonElement node, Scene? scene, bool asset)
     {
         var go = Create(node, null, scene, asset, "");
-        if (go is not null) roots.Add(go);
+        if (go is not null)
+        {
+            roots.Add(go);
+            // children belong to the scene too, or detaching one (SetParent(null)) would drop it out of it
+            if (scene is not null) SetSceneBelow(go, scene);
+        }
         return go;
+    }
+
+    static void SetSceneBelow(GameObject go, Scene scene)
+    {
+        foreach (var c in go.Transform.children)
+        {
+            c.GameObject.scene = scene;
+            SetSceneBelow(c.GameObject, scene);
+        }
     }
 
     GameObject? Create(JsonElement node, Transform? parent, Scene? scene, bool asset, string parentPath)

@@ -10,7 +10,8 @@ public sealed class ProjectData
 
     public IReadOnlyList<string> Scenes { get; private set; } = Array.Empty<string>();
 
-    public static ProjectData Empty { get; } = Default();
+    /// <summary>Defaults (one layer, everything collides); a fresh copy each time, since engines may change theirs.</summary>
+    public static ProjectData Empty => Default();
 
     static ProjectData Default()
     {

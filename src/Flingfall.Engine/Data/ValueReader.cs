@@ -24,6 +24,7 @@ internal sealed class ValueReader(Engine engine, Func<string, GameObject?> resol
         if (t == typeof(Vector4)) { var v = Floats(e, 4, 4); return new Vector4(v[0], v[1], v[2], v[3]); }
         if (t == typeof(Quaternion)) return ReadRotation(e);
         if (t == typeof(Color)) return ReadColor(e);
+        if (t == typeof(object)) return ReadLoose(e);
         if (typeof(EngineObject).IsAssignableFrom(t)) return ReadReference(e, t);
         if (t.IsArray)
         {
@@ -87,6 +88,17 @@ internal sealed class ValueReader(Engine engine, Func<string, GameObject?> resol
             }
         }
     }
+
+    /// <summary>A value of no declared type (a bound call's argument): whole number, number, string, true/false or null.</summary>
+    static object? ReadLoose(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Number => e.TryGetInt32(out var i) ? i : (float)e.GetDouble(),
+        JsonValueKind.String => e.GetString(),
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        JsonValueKind.Null => null,
+        _ => throw Bad(e, "a number, a string, true/false or null"),
+    };
 
     static double Number(JsonElement e) =>
         e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw Bad(e, "a number");

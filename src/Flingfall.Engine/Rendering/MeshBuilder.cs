@@ -116,6 +116,19 @@ internal sealed class MeshBuilder
             }
     }
 
+    /// <summary>A copy scaled per axis, normals kept perpendicular to the surface.</summary>
+    public static MeshData Squashed(MeshData m, Vector3 scale, string name)
+    {
+        var v = new Vector3[m.Vertices.Length];
+        var n = new Vector3[m.Normals.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            v[i] = m.Vertices[i] * scale;
+            n[i] = Vector3.Normalize(m.Normals[i] / scale);
+        }
+        return new MeshData(name, v, n, (Vector2[])m.Uvs.Clone(), (ushort[])m.Indices.Clone());
+    }
+
     public static MeshData Capsule(string name, float radius, float height, int segments)
     {
         var b = new MeshBuilder();

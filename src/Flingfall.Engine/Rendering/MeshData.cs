@@ -59,8 +59,12 @@ public sealed class MeshData
 
     public static MeshData Sphere(int rings = 10, int segments = 18) => MeshBuilder.Sphere("Sphere", 0.5f, rings, segments);
 
-    /// <summary>Along y, 1 tall, radius 0.25 (so that it fits the unit cube).</summary>
-    public static MeshData Capsule() => Capsule(0.25f, 1f);
+    /// <summary>
+    /// Along y, filling the unit cube: 1 across and 1 tall, a straight middle half with rounded ends a
+    /// quarter high, so a limb scaled (thickness, length, thickness) keeps round ends. For exact
+    /// proportions make one with <see cref="Capsule(float, float, int)"/>.
+    /// </summary>
+    public static MeshData Capsule() => MeshBuilder.Squashed(Capsule(0.5f, 2f), new Vector3(1f, 0.5f, 1f), "Capsule");
 
     public static MeshData Capsule(float radius, float height, int segments = 16) => MeshBuilder.Capsule("Capsule", radius, height, segments);
 

@@ -24,7 +24,7 @@ internal sealed class Destruction
         {
             float now = engine.Time.GameTime;
             for (int i = 0; i < delayed.Count; i++)
-                if (delayed[i].Due <= now) { Queue(delayed[i].Obj, 0); delayed.RemoveAt(i); i--; }
+                if (delayed[i].Due <= now + 1e-5f) { Queue(delayed[i].Obj, 0); delayed.RemoveAt(i); i--; }
         }
         // destroying may queue more (OnDestroy hooks), so walk by index
         for (int i = 0; i < endOfFrame.Count; i++) DestroyNow(endOfFrame[i]);

@@ -28,6 +28,8 @@ public sealed class RoutineScheduler
     readonly List<Routine> routines = new();
     long pass;
     bool anyDone;
+    // summed frame times drift by a few ulps; without this a 0.5 s wait can end a frame late
+    const float TimeEpsilon = 1e-5f;
 
     internal RoutineScheduler(Engine engine) => this.engine = engine;
 
@@ -97,8 +99,8 @@ public sealed class RoutineScheduler
                 _ => time.FrameCount >= r.readyFrame && r.kind switch
                 {
                     WaitKind.NextFrame => true,
-                    WaitKind.Seconds => time.GameTime >= r.until,
-                    WaitKind.Realtime => time.UnscaledTime >= r.until,
+                    WaitKind.Seconds => time.GameTime >= r.until - TimeEpsilon,
+                    WaitKind.Realtime => time.UnscaledTime >= r.until - TimeEpsilon,
                     WaitKind.Condition => r.condition!() != r.conditionWhile,
                     WaitKind.Routine => r.waitFor!.IsDone,
                     _ => false,
@@ -136,7 +138,7 @@ public sealed class RoutineScheduler
                 continue;
             }
             r.stamp = pass;
-            r.readyFrame = time.FrameCount + 1;
+            r.readyFrame = time.NextFrame;
             switch (top.Current)
             {
                 case null: r.kind = WaitKind.NextFrame; return;

@@ -7,6 +7,7 @@ public sealed class TimeState
 
     float timeScale = 1f;
     internal bool inFixedStep;
+    internal bool inFrame;
 
     public float FixedDeltaTime { get; set; } = 0.02f;
     /// <summary>Most physics steps one frame may run; further backlog is dropped.</summary>
@@ -22,6 +23,8 @@ public sealed class TimeState
     public float UnscaledTime { get; private set; }
     public int FrameCount { get; private set; }
     public bool InFixedStep => inFixedStep;
+    /// <summary>The frame a routine yielding now resumes in at the earliest: the next one, whether asked inside a frame or between frames.</summary>
+    internal int NextFrame => inFrame ? FrameCount + 1 : FrameCount;
 
     float frameTime;
     internal float fixedAccumulator;
@@ -34,6 +37,7 @@ public sealed class TimeState
 
     internal void BeginFrame(float rawDelta)
     {
+        inFrame = true;
         if (float.IsNaN(rawDelta) || rawDelta < 0) rawDelta = 0;
         UnscaledDeltaTime = rawDelta;
         UnscaledTime += rawDelta;
@@ -42,7 +46,7 @@ public sealed class TimeState
         fixedAccumulator += FrameDeltaTime;
     }
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame() { FrameCount++; inFrame = false; }
 }
 
 /// <summary>Facade over the running engine's clocks.</summary>

@@ -1,18 +1,10 @@
 using System.Numerics;
 using Flingfall.Engine;
 using Flingfall.Engine.Hosting;
+using Flingfall.Tests;
 using GameEngine = Flingfall.Engine.Engine;
 
 namespace Flingfall.Game.Tests.Rendering;
-
-/// <summary>A test that opens a real window: reported as skipped where there is no display.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!WindowHost.DisplayAvailable) Skip = "needs a display (run under xvfb-run -a)";
-    }
-}
 
 public class ShowcaseTests
 {

@@ -1,6 +1,6 @@
 using Flingfall.Engine.Hosting;
 
-namespace Flingfall.Engine.Tests;
+namespace Flingfall.Tests;
 
 /// <summary>A test that opens a real window: reported as skipped where there is no display.</summary>
 public sealed class WindowFactAttribute : FactAttribute

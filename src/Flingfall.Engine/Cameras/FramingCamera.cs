@@ -1,0 +1,175 @@
+using System.Numerics;
+
+namespace Flingfall.Engine;
+
+/// <summary>
+/// Places its camera so that every given object lies inside the view with a margin on each side, keeping
+/// the orientation set in data and gliding there over <c>smoothTime</c>. Solved after all LateUpdates.
+/// Once every target is in frame the glide never lets one slip out: when smoothing would leave one outside
+/// the margins, the camera backs off along its view axis just far enough to keep it in. After new targets
+/// or a re-enable it first glides until they are all in.
+/// </summary>
+public sealed class FramingCamera : Behaviour
+{
+    [SerializeField] float pitch = 20f;
+    [SerializeField] float yaw;
+    [SerializeField] float roll;
+    /// <summary>Margins as fractions of the view's width (left, right) and height (top, bottom).</summary>
+    [SerializeField] float marginLeft = 0.1f;
+    [SerializeField] float marginRight = 0.1f;
+    [SerializeField] float marginTop = 0.1f;
+    [SerializeField] float marginBottom = 0.1f;
+    [SerializeField] float smoothTime = 0.3f;
+    /// <summary>Closest the camera comes to the nearest target along its view axis.</summary>
+    [SerializeField] float minDistance = 4f;
+    [SerializeField] GameObject[] targets = Array.Empty<GameObject>();
+
+    Camera? cam;
+    Vector3 velocity;
+    bool placed;
+    bool holding;   // every target was inside the margins last frame
+
+    public float SmoothTime { get => smoothTime; set => smoothTime = MathF.Max(0, value); }
+    public float MinDistance { get => minDistance; set => minDistance = MathF.Max(0, value); }
+    public Quaternion ViewRotation => MathUtil.Euler(pitch, yaw, roll);
+    public IReadOnlyList<GameObject> Targets => targets;
+
+    public void SetMargins(float left, float right, float top, float bottom)
+    {
+        marginLeft = left; marginRight = right; marginTop = top; marginBottom = bottom;
+    }
+
+    public void SetOrientation(float pitchDegrees, float yawDegrees, float rollDegrees)
+    {
+        pitch = pitchDegrees; yaw = yawDegrees; roll = rollDegrees;
+    }
+
+    /// <summary>The objects to keep in view; an empty array leaves the camera where it is.</summary>
+    public void SetTargets(GameObject[] objects) { targets = objects ?? Array.Empty<GameObject>(); holding = false; }
+
+    // The level camera flips these while aiming; the framing glide has a single speed, so they change nothing.
+    public void FollowSlowly() { }
+    public void FollowFast() { }
+
+    protected override void Awake() => cam = GetComponent<Camera>();
+    protected override void OnEnable() { Engine.GetSystem<FramingCameraSystem>().Add(this); velocity = Vector3.Zero; holding = false; }
+    protected override void OnDisable() => Engine.GetSystem<FramingCameraSystem>().Remove(this);
+
+    /// <summary>Places the camera at once, without the glide (scene starts, cuts).</summary>
+    public void SnapToTargets()
+    {
+        if (TrySolve(out var aim)) { Transform.Position = aim; velocity = Vector3.Zero; placed = holding = true; Transform.Rotation = ViewRotation; }
+    }
+
+    internal void Solve(float dt)
+    {
+        var rot = ViewRotation;
+        Transform.Rotation = rot;
+        if (!TrySolve(out var aim)) return;
+        if (!placed || smoothTime <= 0 || dt <= 0) { Transform.Position = aim; velocity = Vector3.Zero; placed = true; holding = true; return; }
+        var pos = SmoothDamp(Transform.Position, aim, ref velocity, smoothTime, dt);
+        if (holding) pos = KeepInside(pos, rot, out _);
+        else KeepInside(pos, rot, out holding);
+        Transform.Position = pos;
+    }
+
+    void ViewSlopes(out float left, out float right, out float bottom, out float top)
+    {
+        float fov = cam?.FieldOfView ?? 60f;
+        float aspect = Engine.Screen.Width / (float)Math.Max(1, Engine.Screen.Height);
+        float tv = MathF.Tan(fov * MathUtil.Deg2Rad * 0.5f), th = tv * aspect;
+        // x / depth must lie in [left, right] for the point to sit inside the margins
+        left = (2 * marginLeft - 1) * th;
+        right = (1 - 2 * marginRight) * th;
+        bottom = (2 * marginBottom - 1) * tv;
+        top = (1 - 2 * marginTop) * tv;
+        if (right - left < 1e-4f) { float m = (left + right) * 0.5f; left = m - 5e-5f; right = m + 5e-5f; }
+        if (top - bottom < 1e-4f) { float m = (bottom + top) * 0.5f; bottom = m - 5e-5f; top = m + 5e-5f; }
+    }
+
+    /// <summary>The closest camera position (in its own fixed orientation) that frames every target.</summary>
+    bool TrySolve(out Vector3 aim)
+    {
+        aim = default;
+        var rot = ViewRotation;
+        var inv = Quaternion.Inverse(rot);
+        ViewSlopes(out float aL, out float aR, out float aB, out float aT);
+        float uX = float.NegativeInfinity, lX = float.PositiveInfinity, uY = float.NegativeInfinity, lY = float.PositiveInfinity;
+        float nearest = float.PositiveInfinity;
+        int n = 0;
+        for (int i = 0; i < targets.Length; i++)
+        {
+            var t = targets[i];
+            if (!IsAlive(t)) continue;
+            var q = Vector3.Transform(t.Transform.Position, inv);
+            n++;
+            uX = MathF.Max(uX, q.X - aR * q.Z); lX = MathF.Min(lX, q.X - aL * q.Z);
+            uY = MathF.Max(uY, q.Y - aT * q.Z); lY = MathF.Min(lY, q.Y - aB * q.Z);
+            nearest = MathF.Min(nearest, q.Z);
+        }
+        if (n == 0) return false;
+        // in view space: cx - aR cz >= uX and cx - aL cz <= lX; the tightest depth meets both
+        float czX = (lX - uX) / (aR - aL), czY = (lY - uY) / (aT - aB);
+        float cz = MathF.Min(MathF.Min(czX, czY), nearest - minDistance);
+        // with the depth fixed, each axis has a range of offsets; take its middle to centre the group
+        float cx = 0.5f * ((uX + aR * cz) + (lX + aL * cz));
+        float cy = 0.5f * ((uY + aT * cz) + (lY + aB * cz));
+        aim = Vector3.Transform(new Vector3(cx, cy, cz), rot);
+        return true;
+    }
+
+    /// <summary>Moves a camera position back along its view axis until every target is inside the margins.</summary>
+    Vector3 KeepInside(Vector3 position, Quaternion rot, out bool wasInside)
+    {
+        var inv = Quaternion.Inverse(rot);
+        var c = Vector3.Transform(position, inv);
+        ViewSlopes(out float aL, out float aR, out float aB, out float aT);
+        float cz = c.Z;
+        for (int i = 0; i < targets.Length; i++)
+        {
+            var t = targets[i];
+            if (!IsAlive(t)) continue;
+            var q = Vector3.Transform(t.Transform.Position, inv);
+            float dx = q.X - c.X, dy = q.Y - c.Y;
+            // need dx <= aR (q.z - cz) and dx >= aL (q.z - cz), same for y
+            float needX = MathF.Max(aR > 0 ? dx / aR : 0, aL < 0 ? dx / aL : 0);
+            float needY = MathF.Max(aT > 0 ? dy / aT : 0, aB < 0 ? dy / aB : 0);
+            cz = MathF.Min(cz, q.Z - MathF.Max(needX, needY));
+        }
+        wasInside = cz >= c.Z - 1e-3f;
+        c.Z = cz;
+        return Vector3.Transform(c, rot);
+    }
+
+    /// <summary>Critically damped spring towards a target, reaching it in about <paramref name="time"/>.</summary>
+    static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float time, float dt)
+    {
+        float omega = 2f / time;
+        float x = omega * dt;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * exp;
+        var result = target + (change + temp) * exp;
+        // do not overshoot
+        if (Vector3.Dot(target - current, result - target) > 0) { result = target; velocity = Vector3.Zero; }
+        return result;
+    }
+}
+
+/// <summary>Runs the framing cameras after every LateUpdate, before drawing.</summary>
+internal sealed class FramingCameraSystem : EngineSystem
+{
+    readonly List<FramingCamera> cameras = new();
+
+    public override int Order => 100;
+
+    public void Add(FramingCamera c) { if (!cameras.Contains(c)) cameras.Add(c); }
+    public void Remove(FramingCamera c) => cameras.Remove(c);
+
+    protected internal override void AfterLateUpdate()
+    {
+        float dt = Engine.Time.FrameDeltaTime;
+        for (int i = 0; i < cameras.Count; i++) cameras[i].Solve(dt);
+    }
+}

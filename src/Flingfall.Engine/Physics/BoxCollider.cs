@@ -1,0 +1,22 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Flingfall.Engine;
+
+/// <summary>An axis-aligned box in the object's frame: centre and full size, both scaled with the object.</summary>
+public sealed class BoxCollider : Collider
+{
+    [SerializeField] Vector3 center;
+    [SerializeField] Vector3 size = Vector3.One;
+
+    public Vector3 Center { get => center; set { center = value; Changed(); } }
+    public Vector3 Size { get => size; set { size = value; Changed(); } }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    {
+        offset = center * scale;
+        rotation = Quaternion.Identity;
+        var s = size * scale;
+        return new BoxShape(Abs(s.X), Abs(s.Y), Abs(s.Z));
+    }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Flingfall.Engine.PhysicsCore;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Flingfall.Engine;
+
+/// <summary>
+/// A collision volume. It joins the nearest Rigidbody on its object or above it (several colliders make
+/// a compound body); without one it is static. Triggers report overlaps instead of colliding.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    [SerializeField] bool isTrigger;
+
+    internal int id;
+    internal Rigidbody? owner;          // null: static
+    internal JBody? staticBody;
+    internal ColliderShape? shape;
+    internal PhysicsSystem? system;
+    internal int staticIndex = -1;
+    internal int movedStep;
+    internal Vector3 lastPosition;
+    internal Quaternion lastRotation;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            system?.Contacts.Forget(this);   // a contact turns into an overlap or back: end the old kind first
+            isTrigger = value;
+            Changed();
+        }
+    }
+
+    /// <summary>The body this collider moves with; null for a static collider.</summary>
+    public Rigidbody? AttachedRigidbody => system is null ? null : owner;
+
+    public int Layer => GameObject.Layer;
+
+    /// <summary>The collider's own shape and its pose in the object's frame (offsets already scaled).</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation);
+
+    /// <summary>Shape data changed: rebuild the body it belongs to before the next step or query.</summary>
+    protected void Changed() => system?.ColliderChanged(this);
+
+    protected override void OnEnable() => PhysicsSystem.Of(Engine).AddCollider(this);
+    protected override void OnDisable() => system?.RemoveCollider(this);
+
+    internal static float Abs(float v) => MathF.Max(MathF.Abs(v), 1e-6f);
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+
+namespace Flingfall.Engine;
+
+public enum CanvasRenderMode { ScreenSpace, WorldSpace }
+public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+
+/// <summary>
+/// The root of a tree of UI elements. In screen space it covers the screen, measured in canvas units of
+/// <see cref="ScaleFactor"/> pixels (with scale-with-screen-size the factor follows the screen against the
+/// reference resolution, blending width and height by matchWidthOrHeight). In world space its own UIRect
+/// (size in units, scaled like a screen canvas and by referenceDistance / camera distance) is centred on
+/// the screen point of a world position, e.g. a label over a pickup.
+/// Canvases draw in ascending sortingOrder; elements of one canvas in hierarchy order, later on top.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    [SerializeField] CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpace;
+    [SerializeField] int sortingOrder;
+    [SerializeField] CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    [SerializeField] Vector2 referenceResolution = new(1280, 720);
+    /// <summary>0 follows the width, 1 the height, between blends them (in log space).</summary>
+    [SerializeField] float matchWidthOrHeight = 0.5f;
+    /// <summary>Pixels per unit with a constant pixel size; multiplies the automatic factor otherwise.</summary>
+    [SerializeField] float scaleFactor = 1f;
+    /// <summary>World space: the object to float over (this object's own position when empty).</summary>
+    [SerializeField] Transform? worldTarget;
+    [SerializeField] Vector3 worldOffset;
+    /// <summary>World space: at this camera distance the canvas is drawn at its scale factor; farther is smaller (0: no perspective).</summary>
+    [SerializeField] float referenceDistance;
+    /// <summary>Distance from the camera at which a screen-space canvas counts for pointer blocking by 3D objects.</summary>
+    [SerializeField] float planeDistance = 100f;
+
+    internal readonly List<DrawEntry> entries = new();
+    internal float appliedScale = 1f;
+    internal float depth;               // camera distance (for blocking); negative: behind the camera, not shown
+    internal bool visible;
+    internal int registration;
+
+    public CanvasRenderMode RenderMode { get => renderMode; set => renderMode = value; }
+    public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
+    public CanvasScaleMode ScaleMode { get => scaleMode; set => scaleMode = value; }
+    public Vector2 ReferenceResolution { get => referenceResolution; set => referenceResolution = value; }
+    public float MatchWidthOrHeight { get => matchWidthOrHeight; set => matchWidthOrHeight = Math.Clamp(value, 0f, 1f); }
+    public float ScaleFactor { get => scaleFactor; set => scaleFactor = value; }
+    public Transform? WorldTarget { get => worldTarget; set => worldTarget = value; }
+    public Vector3 WorldOffset { get => worldOffset; set => worldOffset = value; }
+    public float ReferenceDistance { get => referenceDistance; set => referenceDistance = value; }
+    public float PlaneDistance { get => planeDistance; set => planeDistance = value; }
+
+    /// <summary>Pixels per canvas unit used by the last layout.</summary>
+    public float AppliedScale => appliedScale;
+    /// <summary>False when a world-space canvas is behind the camera or has none.</summary>
+    public bool IsVisible => visible;
+
+    protected override void OnEnable() => Engine.GetSystem<UISystem>().Register(this);
+    protected override void OnDisable() => Engine.GetSystem<UISystem>().Unregister(this);
+
+    /// <summary>Pixels per unit a screen-space canvas gets on a screen of the given size.</summary>
+    public float ComputeScale(float screenWidth, float screenHeight)
+    {
+        if (scaleMode == CanvasScaleMode.ConstantPixelSize || referenceResolution.X <= 0 || referenceResolution.Y <= 0)
+            return MathF.Max(1e-4f, scaleFactor);
+        float lw = MathF.Log2(screenWidth / referenceResolution.X);
+        float lh = MathF.Log2(screenHeight / referenceResolution.Y);
+        return MathF.Max(1e-4f, MathF.Pow(2f, lw + (lh - lw) * matchWidthOrHeight) * scaleFactor);
+    }
+}
+
+/// <summary>Which 3D or 2D objects in front of a canvas stop pointers from reaching it.</summary>
+public enum BlockingObjects { None, TwoD, ThreeD, All }
+
+/// <summary>Lets pointers reach the elements of the canvas on the same object.</summary>
+public sealed class GraphicRaycaster : Behaviour
+{
+    [SerializeField] BlockingObjects blockingObjects = BlockingObjects.None;
+
+    public BlockingObjects BlockingObjects { get => blockingObjects; set => blockingObjects = value; }
+}
+
+/// <summary>
+/// Settings for a whole branch of UI: alpha multiplies down the hierarchy; with blocksRaycasts off the
+/// branch catches no pointer and input passes to whatever lies behind; interactable off disables its
+/// controls. ignoreParentGroups starts the chain afresh here.
+/// </summary>
+public sealed class CanvasGroup : Behaviour, IAlphaTarget
+{
+    [SerializeField] float alpha = 1f;
+    [SerializeField] bool interactable = true;
+    [SerializeField] bool blocksRaycasts = true;
+    [SerializeField] bool ignoreParentGroups;
+
+    public float Alpha { get => alpha; set => alpha = Math.Clamp(value, 0f, 1f); }
+    public bool Interactable { get => interactable; set => interactable = value; }
+    public bool BlocksRaycasts { get => blocksRaycasts; set => blocksRaycasts = value; }
+    public bool IgnoreParentGroups { get => ignoreParentGroups; set => ignoreParentGroups = value; }
+}
+
+/// <summary>Clips drawing and pointer hits of everything below it to its rectangle (scroll viewports).</summary>
+public sealed class RectMask : Behaviour { }

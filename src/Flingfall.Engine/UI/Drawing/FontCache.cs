@@ -1,0 +1,113 @@
+using Raylib_cs;
+
+namespace Flingfall.Engine.UI;
+
+/// <summary>
+/// The system TTF font rasterised at the pixel sizes text is drawn at, one atlas per size bucket (the
+/// smallest bucket not below the wanted size, so glyphs only ever shrink a little), bilinear filtered.
+/// </summary>
+internal sealed class FontCache : IDisposable
+{
+    static readonly int[] Buckets = { 8, 10, 12, 14, 16, 18, 20, 22, 24, 26, 28, 30, 32, 36, 40, 44, 48, 54, 60, 68, 76, 84, 96, 112, 128, 150, 176, 208, 256 };
+    static readonly int[] Codepoints = Enumerable.Range(32, 224).ToArray();   // Latin-1
+
+    readonly Dictionary<int, Font> fonts = new();
+    readonly Dictionary<int, Texture2D> outlines = new();
+    readonly string?[] paths = new string?[2];
+    readonly bool[] located = new bool[2];
+
+    public Font Get(FontStyle style, float pixelSize, out float drawSize) => Get(style, pixelSize, out drawSize, out _);
+
+    /// <summary>The font for the style at a size; <paramref name="key"/> names its atlas (-1: the built-in font).</summary>
+    public Font Get(FontStyle style, float pixelSize, out float drawSize, out int key)
+    {
+        drawSize = MathF.Max(1f, pixelSize);
+        key = -1;
+        int s = (int)style;
+        if (!located[s]) { paths[s] = FontLocator.Find(style); located[s] = true; }
+        if (paths[s] is null) return Raylib.GetFontDefault();
+        int bucket = Buckets[^1];
+        for (int i = 0; i < Buckets.Length; i++) if (Buckets[i] >= drawSize - 0.25f) { bucket = Buckets[i]; break; }
+        key = s * 1000 + bucket;
+        if (fonts.TryGetValue(key, out var f)) return f;
+        f = Raylib.LoadFontEx(paths[s]!, bucket, Codepoints, Codepoints.Length);
+        if (!Raylib.IsFontValid(f)) { paths[s] = null; return Raylib.GetFontDefault(); }
+        Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+        fonts[key] = f;
+        return f;
+    }
+
+    /// <summary>
+    /// The atlas of a font with every glyph grown by <paramref name="radius"/> atlas pixels (at most the
+    /// glyph padding less one, so grown glyphs stay inside their own cells). Drawn with the font's own glyph rectangles.
+    /// </summary>
+    public unsafe Texture2D? Outline(int key, Font font, int radius)
+    {
+        if (key < 0 || radius < 1 || radius > font.GlyphPadding - 1) return null;
+        int okey = key * 16 + radius;
+        if (outlines.TryGetValue(okey, out var t)) return t;
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        int w = image.Width, h = image.Height;
+        var alpha = new byte[w * h];
+        var px = (byte*)image.Data;
+        for (int i = 0; i < w * h; i++) alpha[i] = px[i * 4 + 3];
+        var grown = GlyphOutline.Dilate(alpha, w, h, radius);
+        for (int i = 0; i < w * h; i++) { px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255; px[i * 4 + 3] = grown[i]; }
+        t = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        outlines[okey] = t;
+        return t;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in fonts.Values) Raylib.UnloadFont(f);
+        foreach (var t in outlines.Values) Raylib.UnloadTexture(t);
+        fonts.Clear();
+        outlines.Clear();
+    }
+}
+
+/// <summary>GPU textures of painted sprites and of their blurred shadows, made on first use.</summary>
+internal sealed class SpriteTextures : IDisposable
+{
+    readonly Dictionary<Sprite, Texture2D> plain = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Sprite, Texture2D> shadows = new(ReferenceEqualityComparer.Instance);
+
+    public Texture2D Get(Sprite s)
+    {
+        if (!plain.TryGetValue(s, out var t)) plain[s] = t = Upload(s.Bitmap, mipmaps: true);
+        return t;
+    }
+
+    public Texture2D GetShadow(Sprite s)
+    {
+        if (!shadows.TryGetValue(s, out var t)) shadows[s] = t = Upload(s.ShadowBitmap, mipmaps: false);
+        return t;
+    }
+
+    static unsafe Texture2D Upload(SpriteBitmap bmp, bool mipmaps)
+    {
+        var image = Raylib.GenImageColor(bmp.Width, bmp.Height, new Raylib_cs.Color(255, 255, 255, 0));
+        fixed (byte* src = bmp.Rgba) Buffer.MemoryCopy(src, image.Data, bmp.Rgba.Length, bmp.Rgba.Length);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in plain.Values) Raylib.UnloadTexture(t);
+        foreach (var t in shadows.Values) Raylib.UnloadTexture(t);
+        plain.Clear(); shadows.Clear();
+    }
+}

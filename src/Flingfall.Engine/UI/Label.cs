@@ -1,0 +1,55 @@
+namespace Flingfall.Engine;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+public enum FontStyle { Bold, Regular }
+
+/// <summary>
+/// Text in the system's TTF font, sized in canvas units (drawn from a font rasterised at the pixel size
+/// it ends up at, so it stays crisp at every scale). Wraps at the rectangle's width when wrap is on;
+/// Outline and Shadow components on the object draw an outline or a drop shadow.
+/// </summary>
+public sealed class Label : Graphic
+{
+    [SerializeField] string text = "";
+    [SerializeField] float fontSize = 24f;
+    [SerializeField] FontStyle fontStyle = FontStyle.Bold;
+    [SerializeField] TextAnchor alignment = TextAnchor.MiddleCenter;
+    [SerializeField] bool wrap;
+    [SerializeField] float lineSpacing = 1f;
+
+    long shownNumber = long.MinValue;
+    bool shownGrouped;
+
+    public string Text { get => text; set { text = value ?? ""; shownNumber = long.MinValue; } }
+    public float FontSize { get => fontSize; set => fontSize = value; }
+    public FontStyle FontStyle { get => fontStyle; set => fontStyle = value; }
+    public TextAnchor Alignment { get => alignment; set => alignment = value; }
+    public bool Wrap { get => wrap; set => wrap = value; }
+    public float LineSpacing { get => lineSpacing; set => lineSpacing = value; }
+
+    /// <summary>Shows a number with grouped thousands ("N0": 12,500); the text is rebuilt only when the number changes.</summary>
+    public void SetNumberGrouped(long value) => SetNumber(value, grouped: true);
+
+    /// <summary>Shows a number in plain digits (12500).</summary>
+    public void SetNumberDigits(long value) => SetNumber(value, grouped: false);
+
+    void SetNumber(long value, bool grouped)
+    {
+        if (value == shownNumber && grouped == shownGrouped) return;
+        text = grouped ? NumberText.N0(value) : NumberText.Digits(value);
+        shownNumber = value;
+        shownGrouped = grouped;
+    }
+}
+
+/// <summary>Number texts in the game's fixed formats (invariant culture).</summary>
+public static class NumberText
+{
+    static readonly System.Globalization.CultureInfo Invariant = System.Globalization.CultureInfo.InvariantCulture;
+
+    /// <summary>Grouped thousands, no decimals, rounded: 1234.6 → "1,235".</summary>
+    public static string N0(double value) => value.ToString("N0", Invariant);
+    public static string N0(long value) => value.ToString("N0", Invariant);
+    /// <summary>Plain decimal digits without grouping: 12345 → "12345".</summary>
+    public static string Digits(long value) => value.ToString(Invariant);
+}

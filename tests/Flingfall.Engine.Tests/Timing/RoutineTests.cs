@@ -1,0 +1,131 @@
+using System.Collections;
+
+namespace Flingfall.Engine.Tests.Timing;
+
+public class RoutineTests
+{
+    sealed class Host : Behaviour { }
+
+    static (Engine, Host) Setup()
+    {
+        var e = TestEngine.Create();
+        return (e, new GameObject("host").AddComponent<Host>());
+    }
+
+    /// <summary>Runs frames until the flag is set; returns how many frames that took.</summary>
+    static int FramesUntil(Engine e, Func<bool> done, float dt = TestEngine.Frame, int limit = 1000)
+    {
+        for (int i = 1; i <= limit; i++) { e.RunFrame(dt); if (done()) return i; }
+        return -1;
+    }
+
+    public static IEnumerable<object[]> Waits() => new[]
+    {
+        // what is yielded, time scale, frames at 60 fps until it resumes
+        new object[] { "seconds 0.5", 1f, 30 },
+        new object[] { "seconds 0.5", 0.5f, 60 },
+        new object[] { "realtime 0.5", 0f, 30 },
+        new object[] { "null", 1f, 1 },
+        new object[] { "until frame 10", 1f, 10 },
+        new object[] { "nested seconds 0.25 twice", 1f, 30 },
+    };
+
+    static IEnumerator Make(string what, Func<int> frame, Action done)
+    {
+        switch (what)
+        {
+            case "seconds 0.5": yield return new WaitForSeconds(0.5f); break;
+            case "realtime 0.5": yield return new WaitForSecondsRealtime(0.5f); break;
+            case "null": yield return null; break;
+            case "until frame 10": yield return new WaitUntil(() => frame() >= 9); break;
+            case "nested seconds 0.25 twice":
+                yield return Inner();
+                yield return Inner();
+                break;
+        }
+        done();
+
+        static IEnumerator Inner() { yield return new WaitForSeconds(0.25f); }
+    }
+
+    [Theory]
+    [MemberData(nameof(Waits))]
+    public void Waits_resume_on_the_expected_frame(string what, float timeScale, int frames)
+    {
+        var (e, host) = Setup();
+        using var _ = e;
+        e.Time.TimeScale = timeScale;
+        bool done = false;
+        host.StartCoroutine(Make(what, () => e.Time.FrameCount, () => done = true));
+        Assert.Equal(frames, FramesUntil(e, () => done));
+    }
+
+    [Fact]
+    public void Scaled_waits_stand_still_while_the_time_scale_is_zero()
+    {
+        var (e, host) = Setup();
+        using var _ = e;
+        bool done = false;
+        host.StartCoroutine(Make("seconds 0.5", () => 0, () => done = true));
+        e.Time.TimeScale = 0;
+        e.Frames(120);
+        Assert.False(done);
+        e.Time.TimeScale = 1;
+        e.Frames(31);
+        Assert.True(done);
+    }
+
+    [Fact]
+    public void A_routine_runs_its_first_step_at_once_and_can_wait_for_another()
+    {
+        var (e, host) = Setup();
+        using var _ = e;
+        var log = new List<string>();
+        IEnumerator Child() { log.Add("child start"); yield return new WaitForSeconds(0.1f); log.Add("child end"); }
+        IEnumerator Parent() { log.Add("parent start"); yield return host.StartCoroutine(Child()); log.Add("parent end"); }
+        host.StartCoroutine(Parent());
+        Assert.Equal(new[] { "parent start", "child start" }, log);
+        e.Frames(10);
+        Assert.Equal(new[] { "parent start", "child start", "child end", "parent end" }, log);
+    }
+
+    [Fact]
+    public void Routines_stop_one_by_one_with_their_object_and_at_a_scene_change()
+    {
+        var (e, host) = Setup();
+        using var _ = e;
+        int ticks = 0;
+        IEnumerator Tick() { while (true) { ticks++; yield return null; } }
+        var r = host.StartCoroutine(Tick());
+        e.Frames(3);
+        host.StopCoroutine(r);
+        int at = ticks;
+        e.Frames(3);
+        Assert.Equal(at, ticks);
+        Assert.True(r.IsDone);
+
+        host.StartCoroutine(Tick());
+        host.GameObject.SetActive(false);   // deactivating stops its routines
+        at = ticks;
+        e.Frames(3);
+        Assert.Equal(at, ticks);
+
+        var unowned = e.Routines.Start(Tick());
+        e.Scenes.Catalog.Add("Next", _ => { });
+        SceneManager.LoadScene("Next");
+        e.Frames(1);
+        Assert.True(unowned.IsDone);
+    }
+
+    [Fact]
+    public void A_throwing_routine_is_stopped_and_reported_without_stopping_the_frame()
+    {
+        using var e = TestEngine.Create(configure: o => o.RethrowHookErrors = false);
+        var host = new GameObject("h").AddComponent<Host>();
+        IEnumerator Bad() { yield return null; throw new InvalidOperationException("boom"); }
+        var r = host.StartCoroutine(Bad());
+        e.Frames(2);
+        Assert.True(r.IsDone);
+        Assert.Equal(1, e.ErrorCount);
+    }
+}

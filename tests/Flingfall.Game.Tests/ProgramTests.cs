@@ -1,0 +1,75 @@
+namespace Flingfall.Game.Tests;
+
+public sealed class ProgramTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "flingfall-game-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "zero")]
+    [InlineData("--frames", "-3")]
+    [InlineData("--size", "12x")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--seed")]
+    [InlineData("--scene")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    public void Bad_options_are_refused_with_a_message(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Fact]
+    public void Good_options_parse()
+    {
+        var c = CommandLine.Parse(new[] { "--scene", "1-1", "--headless", "--frames", "5", "--seed", "-4", "--size", "800x600", "--data-dir", "/tmp/x" }, out var error)!;
+        Assert.Null(error);
+        Assert.Equal(("1-1", true, 5, -4, 800, 600, "/tmp/x"), (c.Scene, c.Headless, c.Frames, c.Seed, c.Width, c.Height, c.DataDir));
+    }
+
+    [Fact]
+    public void Unknown_options_and_scenes_exit_with_2()
+    {
+        Assert.Equal(2, GameProcess.Run("--no-such-option").ExitCode);
+        Assert.Equal(2, GameProcess.Run("--headless", "--frames", "1", "--scene", "Nowhere", "--data-dir", dir).ExitCode);
+        var help = GameProcess.Run("--help");
+        Assert.Equal(0, help.ExitCode);
+        Assert.Contains("--headless", help.Output);
+    }
+
+    [Fact]
+    public void Headless_run_exits_cleanly_and_survives_a_garbage_settings_file()
+    {
+        Assert.Equal(0, GameProcess.Run("--headless", "--frames", "120", "--data-dir", dir).ExitCode);
+
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "settings.json");
+        File.WriteAllText(file, "}}garbage{{");
+        var (code, output) = GameProcess.Run("--headless", "--frames", "120", "--data-dir", dir);
+        Assert.True(code == 0, output);
+        var aside = Assert.Single(Directory.GetFiles(dir, "settings.json.damaged-*"));
+        Assert.Equal("}}garbage{{", File.ReadAllText(aside));
+        Assert.StartsWith("{", File.ReadAllText(file).TrimStart());
+    }
+
+    [Fact]
+    public void The_shipped_content_has_no_faults()
+    {
+        var (code, output) = GameProcess.Run("--check-content");
+        Assert.True(code == 0, output);
+        Assert.Contains("no faults", output);
+    }
+
+    [WindowFact]
+    public void The_window_shows_a_picture()
+    {
+        var shot = Path.Combine(dir, "smoke.png");
+        var (code, output) = GameProcess.Run("--frames", "60", "--screenshot", shot, "--data-dir", dir);
+        Assert.True(code == 0, output);
+        Assert.True(File.Exists(shot), output);
+        Assert.True(PictureCheck.DistinctColours(shot, out var w, out var h) > 1, "the picture is one colour");
+        Assert.Equal((1280, 720), (w, h));
+    }
+}

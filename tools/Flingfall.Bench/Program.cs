@@ -1,0 +1,30 @@
+namespace Flingfall.Bench;
+
+/// <summary>Benchmarks by name; run with -c Release. No argument runs them all.</summary>
+public static class Program
+{
+    static readonly Dictionary<string, Action> Benches = new()
+    {
+        ["frameloop"] = FrameLoopBench.Run,
+        ["tweening"] = TweeningBench.Run,
+        ["physics"] = PhysicsBench.Run,
+        ["character"] = CharacterBench.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        // physics-hash STEPS: the determinism check's scenario, printed as one hash (compared across processes)
+        if (args.Length == 2 && args[0] == "physics-hash")
+        {
+            Console.WriteLine(Scenario.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)).ToString("x16"));
+            return 0;
+        }
+        var names = args.Length == 0 ? Benches.Keys.ToArray() : args;
+        foreach (var n in names)
+        {
+            if (!Benches.TryGetValue(n, out var run)) { Console.Error.WriteLine($"unknown benchmark '{n}' (have: {string.Join(", ", Benches.Keys)})"); return 2; }
+            run();
+        }
+        return 0;
+    }
+}
