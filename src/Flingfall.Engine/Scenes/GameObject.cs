@@ -59,26 +59,47 @@ public sealed class GameObject : EngineObject
     internal void RefreshActive()
     {
         bool now = ComputeActive();
-        if (now == activeInHierarchy)
-        {
-            return;
-        }
-        activeInHierarchy = now;
+        if (now == activeInHierarchy) return;
         if (now)
         {
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (!activeInHierarchy) return;  // a hook turned us off again
-                components[i].InternalActivate();
-            }
+            ActivateTrees(this);
+            return;
         }
-        else
-        {
-            for (int i = 0; i < components.Count; i++) components[i].InternalDeactivate();
-            Engine.Routines.StopAllOf(this);
-        }
+        activeInHierarchy = false;
+        for (int i = 0; i < components.Count; i++) components[i].InternalDeactivate();
+        Engine.Routines.StopAllOf(this);
         var children = Transform.children;
         for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();
+    }
+
+    /// <summary>
+    /// Turns on whole trees that have just become active: first every object in them is marked active,
+    /// then the creation and enable hooks run in hierarchy order. So a hook can already find the other
+    /// objects and components of the same load or clone (a controller's Awake finds the camera, a
+    /// character's Awake finds its bones), whatever the order they were built in.
+    /// </summary>
+    internal static void ActivateTrees(params GameObject[] roots)
+    {
+        var order = new List<GameObject>();
+        foreach (var r in roots)
+            if (!r.activeInHierarchy && !r.destroyed && r.ComputeActive()) Mark(r, order);
+        foreach (var go in order)
+        {
+            var comps = go.components;
+            for (int i = 0; i < comps.Count && go.activeInHierarchy && !go.destroyed; i++)
+                comps[i].InternalActivate();
+        }
+
+        static void Mark(GameObject go, List<GameObject> order)
+        {
+            go.activeInHierarchy = true;
+            order.Add(go);
+            foreach (var c in go.Transform.children)
+            {
+                var child = c.GameObject;
+                if (child.activeSelf && !child.isAsset && !child.destroyed && !child.activeInHierarchy) Mark(child, order);
+            }
+        }
     }
 
     // ---- components ----

@@ -119,8 +119,7 @@ public sealed class SceneRuntime
         engine.Routines.StopSceneRoutines(old);
         ActiveScene = next;
         next.IsLoaded = true;
-        var roots = next.roots.ToArray();
-        foreach (var r in roots) if (!r.destroyed) r.RefreshActive();
+        GameObject.ActivateTrees(next.roots.ToArray());
         engine.NotifySceneLoaded(next);
         SceneLoaded?.Invoke(next);
     }

@@ -184,3 +184,46 @@ public class FrameOrderTests
         Assert.Equal((1, 1), (s.spawned.starts, s.spawned.updates));
     }
 }
+
+public class ActivationOrderTests
+{
+    sealed class Seeker : Behaviour
+    {
+        public Marker? foundInScene, foundBelow;
+        protected override void Awake()
+        {
+            foundInScene = FindObjectOfType<Marker>();
+            foundBelow = GetComponentInChildren<Marker>();
+        }
+    }
+
+    sealed class Marker : Behaviour { }
+
+    [Fact]
+    public void Creation_hooks_of_a_loaded_scene_find_objects_built_after_them()
+    {
+        using var engine = TestEngine.Create();
+        engine.Scenes.Catalog.Add("Level", s =>
+        {
+            new GameObject(engine, "controller", s).AddComponent<Seeker>();
+            new GameObject(engine, "camera", s).AddComponent<Marker>();
+        });
+        engine.Scenes.LoadNow("Level");
+        var seeker = GameObject.Find("controller")!.GetComponent<Seeker>()!;
+        Assert.Same(GameObject.Find("camera")!.GetComponent<Marker>(), seeker.foundInScene);
+    }
+
+    [Fact]
+    public void Creation_hooks_of_a_clone_find_the_clone_s_own_children()
+    {
+        using var engine = TestEngine.Create();
+        var template = new GameObject(engine, "character", null, asset: true);
+        template.AddComponent<Seeker>();
+        var bone = new GameObject(engine, "bone", null, asset: true);
+        bone.AddComponent<Marker>();
+        bone.Transform.AttachInternal(template.Transform);
+        var copy = EngineObject.Instantiate(template);
+        var seeker = copy.GetComponent<Seeker>()!;
+        Assert.Same(copy.Transform.Find("bone")!.GetComponent<Marker>(), seeker.foundBelow);
+    }
+}
