@@ -18,8 +18,20 @@ public sealed class WindowHost : IDisposable
     bool captureNow;
 
     public IReadOnlyList<IRenderPass> Passes => passes;
-    /// <summary>Milliseconds each frame took from start to end of drawing, for benchmarks.</summary>
-    public List<double> FrameMilliseconds { get; } = new();
+    readonly double[] frameMs = new double[1024];
+    int framesTimed;
+
+    /// <summary>Milliseconds the most recent frames (up to 1,024) took from start to end of drawing, oldest first.</summary>
+    public IReadOnlyList<double> FrameMilliseconds
+    {
+        get
+        {
+            int n = Math.Min(framesTimed, frameMs.Length);
+            var list = new double[n];
+            for (int i = 0; i < n; i++) list[i] = frameMs[(framesTimed - n + i) % frameMs.Length];
+            return list;
+        }
+    }
 
     /// <summary>True where a window can be opened (a display is set).</summary>
     public static bool DisplayAvailable =>
@@ -51,16 +63,16 @@ public sealed class WindowHost : IDisposable
     {
         screenshotPath = screenshot;
         int n = 0;
-        int fps = engine.TargetFrameRate;
+        int fps = -1;   // so a rate set before Run (say, in a scene's Awake) reaches the window on the first frame
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (frames is null || n < frames))
         {
             if (engine.TargetFrameRate != fps) { fps = engine.TargetFrameRate; Raylib.SetTargetFPS(fps); }
-            float dt = n == 0 ? 1f / Math.Max(1, fps) : Raylib.GetFrameTime();
+            float dt = n == 0 ? 1f / (fps > 0 ? fps : 60) : Raylib.GetFrameTime();
             engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             captureNow = screenshotPath is not null && frames is not null && n == frames - 1;
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
             engine.RunFrame(dt);
-            FrameMilliseconds.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            frameMs[framesTimed++ % frameMs.Length] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             n++;
         }
         // closed early: still leave the picture of the last frame drawn

@@ -52,6 +52,17 @@ internal sealed class MeshBuilder
         return b.Build(name);
     }
 
+    /// <summary>A flat square of cells facing +y: lit per vertex, so big grounds need the vertices.</summary>
+    public static MeshData Grid(string name, int cells)
+    {
+        var b = new MeshBuilder();
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+                b.Vertex(new Vector3(x / (float)cells - 0.5f, 0, z / (float)cells - 0.5f), Vector3.UnitY, new Vector2(x / (float)cells, 1 - z / (float)cells));
+        GridFaces(b, cells, cells, 0);
+        return b.Build(name);
+    }
+
     public static MeshData Box(string name, Vector3 size)
     {
         var b = new MeshBuilder();
@@ -103,6 +114,19 @@ internal sealed class MeshBuilder
                 if (b.pos[a] != b.pos[c]) b.Tri(a, c, e, outward);
                 if (b.pos[d] != b.pos[e]) b.Tri(a, e, d, outward);
             }
+    }
+
+    /// <summary>A copy scaled per axis, normals kept perpendicular to the surface.</summary>
+    public static MeshData Squashed(MeshData m, Vector3 scale, string name)
+    {
+        var v = new Vector3[m.Vertices.Length];
+        var n = new Vector3[m.Normals.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            v[i] = m.Vertices[i] * scale;
+            n[i] = Vector3.Normalize(m.Normals[i] / scale);
+        }
+        return new MeshData(name, v, n, (Vector2[])m.Uvs.Clone(), (ushort[])m.Indices.Clone());
     }
 
     public static MeshData Capsule(string name, float radius, float height, int segments)
@@ -159,6 +183,15 @@ internal sealed class MeshBuilder
                     int ie = b.Vertex(e, N(t1), new Vector2(u1, 1 - v1)), iff = b.Vertex(f, N(t0), new Vector2(u0, 1 - v1));
                     if (p0.X > 1e-6f) b.Tri(ia, ic, ie, mid);
                     if (p1.X > 1e-6f) b.Tri(ia, ie, iff, mid);
+                }
+                else if (p0.X > 1e-6f && p1.X > 1e-6f)
+                {
+                    // a turned quad is a flat trapezoid: four vertices with one face normal
+                    var fn = Vector3.Normalize(Vector3.Cross(c - a, e - a));
+                    if (Vector3.Dot(fn, mid) < 0) fn = -fn;
+                    int ia = b.Vertex(a, fn, new Vector2(u0, 1 - v0)), ic = b.Vertex(c, fn, new Vector2(u1, 1 - v0));
+                    int ie = b.Vertex(e, fn, new Vector2(u1, 1 - v1)), iff = b.Vertex(f, fn, new Vector2(u0, 1 - v1));
+                    b.Tri(ia, ic, ie, fn); b.Tri(ia, ie, iff, fn);
                 }
                 else
                 {

@@ -57,12 +57,16 @@ public sealed class MeshData
 
     public static MeshData Cube() => MeshBuilder.Box("Cube", Vector3.One);
 
-    public static MeshData Sphere(int rings = 12, int segments = 20) => MeshBuilder.Sphere("Sphere", 0.5f, rings, segments);
+    public static MeshData Sphere(int rings = 10, int segments = 18) => MeshBuilder.Sphere("Sphere", 0.5f, rings, segments);
 
-    /// <summary>Along y, 1 tall, radius 0.25 (so that it fits the unit cube).</summary>
-    public static MeshData Capsule() => Capsule(0.25f, 1f);
+    /// <summary>
+    /// Along y, filling the unit cube: 1 across and 1 tall, a straight middle half with rounded ends a
+    /// quarter high, so a limb scaled (thickness, length, thickness) keeps round ends. For exact
+    /// proportions make one with <see cref="Capsule(float, float, int)"/>.
+    /// </summary>
+    public static MeshData Capsule() => MeshBuilder.Squashed(Capsule(0.5f, 2f), new Vector3(1f, 0.5f, 1f), "Capsule");
 
-    public static MeshData Capsule(float radius, float height, int segments = 18) => MeshBuilder.Capsule("Capsule", radius, height, segments);
+    public static MeshData Capsule(float radius, float height, int segments = 16) => MeshBuilder.Capsule("Capsule", radius, height, segments);
 
     public static MeshData Cylinder(int segments = 24) => MeshBuilder.Lathe("Cylinder", segments, smoothSides: true,
         new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f));
@@ -71,7 +75,7 @@ public sealed class MeshData
         new Vector2(0, -0.5f), new Vector2(0.5f, -0.5f), new Vector2(0, 0.5f));
 
     /// <summary>Flat in x-z facing +y.</summary>
-    public static MeshData Plane() => MeshBuilder.Quad("Plane", Vector3.Zero, Vector3.UnitX, Vector3.UnitZ);
+    public static MeshData Plane(int cells = 12) => MeshBuilder.Grid("Plane", cells);
 
     /// <summary>Flat in x-y facing the viewer (-z).</summary>
     public static MeshData Quad() => MeshBuilder.Quad("Quad", Vector3.Zero, Vector3.UnitX, Vector3.UnitY);

@@ -3,7 +3,7 @@ using System.Collections.Concurrent;
 namespace Flingfall.Engine;
 
 /// <summary>
-/// Built-in shapes. Each fits the unit cube centred on the object: the capsule and cylinders stand along
+/// Built-in shapes. Each fills the unit cube centred on the object: the capsule and cylinders stand along
 /// y, plane and ring lie flat facing +y, the quad faces the viewer (-z).
 /// </summary>
 public enum PrimitiveMesh { Cube, Sphere, Capsule, Cylinder, Cone, Plane, Quad, Torus, Ring, Rock, Gem, Spike, Platform }

@@ -6,8 +6,8 @@ namespace Flingfall.Engine;
 public readonly record struct ParticleHit(Vector3 Point, Vector3 Normal, GameObject Object);
 
 /// <summary>
-/// The world's colliders as particles see them. The physics layer implements it and sets
-/// <see cref="RenderWorld.CollisionQuery"/>; without one, particles collide with nothing.
+/// The world's colliders as particles see them: by default the physics world's
+/// (<see cref="RenderWorld.CollisionQuery"/>); tests and tools may put their own in.
 /// </summary>
 public interface IParticleCollisionQuery
 {

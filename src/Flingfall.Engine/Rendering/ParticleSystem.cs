@@ -131,6 +131,7 @@ public sealed class ParticleSystem : Renderer
 
     protected override void Awake()
     {
+        base.Awake();
         random = new RandomSource(seed != 0 ? seed : RenderWorld.Of(Engine).NextSeed());
     }
 

@@ -23,11 +23,22 @@ public sealed class RenderWorld : EngineSystem
     /// <summary>Late, after the framing camera and other LateUpdate-ordered systems.</summary>
     public override int Order => 900;
 
-    /// <summary>Pull on particles with a gravity modifier of 1 (world units/s²).</summary>
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    Vector3? gravity;
+    IParticleCollisionQuery? collisionQuery;
 
-    /// <summary>Where particles ask what they hit; null means particles fly through everything.</summary>
-    public IParticleCollisionQuery? CollisionQuery { get; set; }
+    /// <summary>Pull on particles with a gravity modifier of 1: the physics world's gravity unless set here.</summary>
+    public Vector3 Gravity
+    {
+        get => gravity ?? Engine.FindSystem<PhysicsSystem>()?.Gravity ?? new Vector3(0, -9.81f, 0);
+        set => gravity = value;
+    }
+
+    /// <summary>Where colliding particles ask what they hit: the physics world's colliders unless replaced.</summary>
+    public IParticleCollisionQuery CollisionQuery
+    {
+        get => collisionQuery ??= new PhysicsParticleCollisions(Engine);
+        set => collisionQuery = value;
+    }
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => meshes;
     public IReadOnlyList<ParticleSystem> ParticleSystems => particles;

@@ -67,6 +67,13 @@ public abstract class Renderer : Behaviour
         color = m.color; emission = m.emission; Texture = m.texture; tiling = m.tiling; offset = m.offset; blend = m.blend;
     }
 
+    protected override void Awake()
+    {
+        // scene data sets the field directly; an unknown name would silently draw plain colour
+        if (texture is not null && !TextureImage.Exists(texture))
+            Log.Error($"{GetType().Name} on '{GameObject.Name}': no texture generator named '{texture}' (have: {string.Join(", ", TextureImage.GeneratorNames)})");
+    }
+
     protected override void OnEnable() => RenderWorld.Of(Engine).Add(this);
     protected override void OnDisable() => RenderWorld.Of(Engine).Remove(this);
 }

@@ -14,7 +14,11 @@ public sealed class RendererGroup : Renderer
     /// <summary>True while the group lets its parts draw.</summary>
     internal bool PartsShown => IsActiveAndEnabled;
 
-    protected override void Awake() => Refresh();
+    protected override void Awake()
+    {
+        base.Awake();
+        Refresh();
+    }
 
     protected override void OnDestroy()
     {

@@ -19,6 +19,7 @@ public sealed class FrameTimer : Behaviour
     long lastStamp, lastBytes;
     long bytes;
     int seen;
+    TimeSpan cpuAtStart;
 
     protected override void Update()
     {
@@ -28,6 +29,7 @@ public sealed class FrameTimer : Behaviour
         long now = Stopwatch.GetTimestamp();
         long alloc = GC.GetAllocatedBytesForCurrentThread();
         seen++;
+        if (seen == warmup + 1) cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
         if (seen > warmup && ms.Count < frames)
         {
             ms.Add(Stopwatch.GetElapsedTime(lastStamp, now).TotalMilliseconds);
@@ -43,8 +45,10 @@ public sealed class FrameTimer : Behaviour
         var sorted = ms.ToArray();
         Array.Sort(sorted);
         double median = sorted[sorted.Length / 2], p95 = sorted[(int)(sorted.Length * 0.95)];
+        // all threads' CPU time (the software rasteriser's too): the work a frame costs, whatever else the machine runs
+        double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart).TotalMilliseconds / sorted.Length;
         Console.WriteLine(FormattableString.Invariant(
-            $"frames {sorted.Length}: median {median:0.00} ms, p95 {p95:0.00} ms, max {sorted[^1]:0.00} ms, allocated {bytes / (double)sorted.Length:0.0} bytes/frame"));
+            $"frames {sorted.Length}: median {median:0.00} ms, p95 {p95:0.00} ms, max {sorted[^1]:0.00} ms, cpu {cpu:0.00} ms/frame over all threads, allocated {bytes / (double)sorted.Length:0.0} bytes/frame"));
         if (quitWhenDone) Engine.RequestQuit();
     }
 }

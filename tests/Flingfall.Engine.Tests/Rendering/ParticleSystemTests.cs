@@ -243,4 +243,38 @@ public class ParticleSystemTests
         Assert.Equal(4, query.Reports.Count);
         Assert.Equal(4, ps.ParticleCount);
     }
+
+    sealed class HitLog : Behaviour, IParticleCollisionHandler
+    {
+        public readonly List<GameObject> Others = new();
+        public void OnParticleCollision(GameObject other) => Others.Add(other);
+    }
+
+    [Fact]
+    public void Particles_hit_physics_colliders_on_the_chosen_layers_and_both_sides_hear_of_it()
+    {
+        using var engine = TestEngine.Create();
+        var wall = new GameObject("wall") { Layer = 8 };
+        wall.Transform.Position = new Vector3(0, 0, 1);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(4, 4, 0.2f);
+        var wallLog = wall.AddComponent<HitLog>();
+        var ps = Make(engine, p =>
+        {
+            p.Shape = ParticleShape.Point; p.StartSpeed = new Vector2(3, 3); p.EmissionRate = 0;
+            p.Collision = true; p.CollidesWith = 1 << 8; p.SimulationSpace = ParticleSpace.World;
+        }, playOnAwake: false);
+        var emitterLog = ps.GameObject.AddComponent<HitLog>();
+        ps.Emit(3);
+        engine.Frames(30);
+        Assert.Equal(3, wallLog.Others.Count);
+        Assert.All(wallLog.Others, o => Assert.Same(ps.GameObject, o));
+        Assert.All(emitterLog.Others, o => Assert.Same(wall, o));
+        Assert.Equal(3, emitterLog.Others.Count);
+        Assert.Equal(0, ps.ParticleCount);
+
+        wall.Layer = 3;   // off the mask: they pass
+        ps.Emit(3);
+        engine.Frames(30);
+        Assert.Equal(3, wallLog.Others.Count);
+    }
 }

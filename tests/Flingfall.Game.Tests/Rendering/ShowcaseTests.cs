@@ -1,18 +1,10 @@
 using System.Numerics;
 using Flingfall.Engine;
 using Flingfall.Engine.Hosting;
+using Flingfall.Tests;
 using GameEngine = Flingfall.Engine.Engine;
 
 namespace Flingfall.Game.Tests.Rendering;
-
-/// <summary>A test that opens a real window: reported as skipped where there is no display.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!WindowHost.DisplayAvailable) Skip = "needs a display (run under xvfb-run -a)";
-    }
-}
 
 public class ShowcaseTests
 {
@@ -106,5 +98,20 @@ public class ShowcaseWindowTests
             Assert.True(dark < n / 20, "black areas: something failed to draw");
         }
         finally { Raylib_cs.Raylib.UnloadImage(image); File.Delete(shot); }
+    }
+
+    [WindowFact]
+    public void Drawing_the_showcase_allocates_nothing_once_warmed_up()
+    {
+        using var engine = ShowcaseTests.Load(640, 360);
+        using var host = new WindowHost(engine, new WindowSettings(640, 360));
+        engine.Scenes.LoadNow("RenderShowcase");
+        // frames straight through the engine: the host's own frame-time log stays out of the count
+        for (int i = 0; i < 150; i++) engine.RunFrame(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++) engine.RunFrame(1f / 60f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, engine.ErrorCount);
+        Assert.True(bytes == 0, $"{bytes} bytes allocated over 120 drawn frames");
     }
 }

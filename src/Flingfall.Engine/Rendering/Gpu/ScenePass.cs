@@ -19,27 +19,28 @@ internal sealed class ScenePass : IRenderPass
     const uint GlDepthBufferBit = 0x100;
 
     readonly GpuCache cache = new();
-    readonly List<Transparent> transparent = new();
+    readonly List<DrawItem> transparent = new();
+    readonly List<DrawItem> opaque = new();
+    static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
     // a cached delegate: sorting through an IComparer would wrap it in a new delegate every frame
-    static readonly Comparison<Transparent> FarFirst = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
-    Shader lit, batch;
+    static readonly Comparison<DrawItem> FarFirst = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
+    Shader batch;
+    SurfaceShader lit = null!, unlit = null!, shell = null!;
+    // our own quad batch with several buffers that take turns: refilling the one GL is still reading
+    // from stalls the software rasteriser until the whole frame so far is drawn
+    unsafe RenderBatch* quads;
     Raylib_cs.Material material;
     bool ready;
-    LitLocs loc;
     int bCamPos, bFogColor, bFogParams, bAdditive;
 
     // last values sent, so unchanged uniforms are not sent again
-    Vector4 lastST = new(float.NaN);
-    Vector3 lastEmission = new(float.NaN);
-    float lastMode = float.NaN, lastInflate = float.NaN, lastAdditive = float.NaN, lastBatchAdditive = float.NaN;
+    float lastBatchAdditive = float.NaN;
     bool cullOn = true;
     BlendMode currentBlend = BlendMode.Alpha;
 
-    struct LitLocs { public int TexST, Inflate, Emission, Mode, LightDir, LightColor, AmbientSky, AmbientGround, CamPos, FogColor, FogParams, Rim, Additive; }
-
     enum Kind : byte { Mesh, Sprite, Line, Trail, Particles }
 
-    struct Transparent
+    struct DrawItem
     {
         public Renderer Renderer;
         public Kind Kind;
@@ -55,20 +56,14 @@ internal sealed class ScenePass : IRenderPass
     void Init()
     {
         ready = true;
-        lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        lit = new SurfaceShader(0); unlit = new SurfaceShader(1); shell = new SurfaceShader(2);
         batch = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BatchFragment);
         material = Raylib.LoadMaterialDefault();
-        material.Shader = lit;
-        loc = new LitLocs
+        unsafe
         {
-            TexST = Raylib.GetShaderLocation(lit, "texST"), Inflate = Raylib.GetShaderLocation(lit, "inflate"),
-            Emission = Raylib.GetShaderLocation(lit, "emission"), Mode = Raylib.GetShaderLocation(lit, "mode"),
-            LightDir = Raylib.GetShaderLocation(lit, "lightDir"), LightColor = Raylib.GetShaderLocation(lit, "lightColor"),
-            AmbientSky = Raylib.GetShaderLocation(lit, "ambientSky"), AmbientGround = Raylib.GetShaderLocation(lit, "ambientGround"),
-            CamPos = Raylib.GetShaderLocation(lit, "camPos"), FogColor = Raylib.GetShaderLocation(lit, "fogColor"),
-            FogParams = Raylib.GetShaderLocation(lit, "fogParams"), Rim = Raylib.GetShaderLocation(lit, "rimStrength"),
-            Additive = Raylib.GetShaderLocation(lit, "additive"),
-        };
+            quads = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+            *quads = Rlgl.LoadRenderBatch(8, 4096);
+        }
         bCamPos = Raylib.GetShaderLocation(batch, "camPos");
         bFogColor = Raylib.GetShaderLocation(batch, "fogColor");
         bFogParams = Raylib.GetShaderLocation(batch, "fogParams");
@@ -82,8 +77,15 @@ internal sealed class ScenePass : IRenderPass
         if (!ready) Init();
         var world = RenderWorld.Of(engine);
         LastDrawCalls = 0;
+        unsafe { Rlgl.SetRenderBatchActive(quads); }
+        // other passes may have left GL state behind: start from known culling and blending
+        Rlgl.EnableBackfaceCulling();
+        cullOn = true;
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        currentBlend = BlendMode.Alpha;
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].IsActiveAndEnabled) DrawCamera(engine, cameras[i], world);
+        unsafe { Rlgl.SetRenderBatchActive(null); }
     }
 
     void DrawCamera(Engine engine, Camera cam, RenderWorld world)
@@ -93,7 +95,6 @@ internal sealed class ScenePass : IRenderPass
         {
             case CameraClear.Sky:
                 Raylib.ClearBackground(ToRl(settings?.SkyHorizon ?? cam.BackgroundColor));
-                if (settings is not null) DrawSky(engine, cam, settings);
                 break;
             case CameraClear.SolidColor:
                 Raylib.ClearBackground(ToRl(cam.BackgroundColor));
@@ -112,6 +113,7 @@ internal sealed class ScenePass : IRenderPass
         SetCull(true);
 
         transparent.Clear();
+        opaque.Clear();
         var meshes = world.meshes;
         for (int i = 0; i < meshes.Count; i++)
         {
@@ -119,11 +121,20 @@ internal sealed class ScenePass : IRenderPass
             if (!r.IsVisible || !cam.SeesLayer(r.GameObject.Layer)) continue;
             var b = r.Bounds;
             if (!cam.MayBeVisible(b)) continue;
-            var mode = r.EffectiveBlend;
-            if (mode == RenderBlend.Opaque) DrawMeshRenderer(r, 0f, r.Unlit ? 1f : 0f);
-            else Queue(r, Kind.Mesh, b, cam);
+            if (r.EffectiveBlend != RenderBlend.Opaque) { Queue(r, Kind.Mesh, b, cam); continue; }
+            // by the box's centre: a big ground plane reaching far away sorts late and is mostly hidden by then
+            opaque.Add(new DrawItem { Renderer = r, Kind = Kind.Mesh, Depth = Vector3.Dot(b.Center - camPos, ct.Forward) });
+        }
+        // near to far, so hidden surfaces fail the depth test before any shading is spent on them
+        opaque.Sort(NearFirst);
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            var r = (MeshRenderer)opaque[i].Renderer;
+            DrawMeshRenderer(r, 0f, r.Unlit ? 1f : 0f);
         }
 
+        // the sky goes in after the opaque meshes, at the far end of the view: only pixels nothing covers get shaded
+        if (cam.ClearFlags == CameraClear.Sky && settings is not null) DrawSky(engine, cam, settings);
         DrawOverlays(engine, world, cam);
 
         Queue(world.sprites, Kind.Sprite, cam);
@@ -160,7 +171,7 @@ internal sealed class ScenePass : IRenderPass
     void Queue(Renderer r, Kind kind, in Bounds b, Camera cam)
     {
         float depth = Vector3.Dot(b.Center - cam.Transform.Position, cam.Transform.Forward);
-        transparent.Add(new Transparent { Renderer = r, Kind = kind, Depth = depth, Order = r.SortingOrder });
+        transparent.Add(new DrawItem { Renderer = r, Kind = kind, Depth = depth, Order = r.SortingOrder });
     }
 
     // ---- per-frame uniforms ----
@@ -173,14 +184,13 @@ internal sealed class ScenePass : IRenderPass
         var camPos = Mirror(cam.Transform.Position);
         var fog = s is null || !s.Fog ? Vector4.Zero : new Vector4(s.FogStart, s.FogEnd, 1, 0);
         var fogCol = s is null ? Vector3.One : V3(s.FogColor);
-        Vec3(lit, loc.LightDir, Mirror(Vector3.Normalize(toLight)));
-        Vec3(lit, loc.LightColor, lightCol);
-        Vec3(lit, loc.AmbientSky, s is null ? new Vector3(0.55f, 0.6f, 0.7f) : V3(s.AmbientSky));
-        Vec3(lit, loc.AmbientGround, s is null ? new Vector3(0.3f) : V3(s.AmbientGround));
-        Vec3(lit, loc.CamPos, camPos);
-        Vec3(lit, loc.FogColor, fogCol);
-        Vec4(lit, loc.FogParams, fog);
-        Float(lit, loc.Rim, s?.RimStrength ?? 0.3f);
+        var toL = Mirror(Vector3.Normalize(toLight));
+        var sky = s is null ? new Vector3(0.55f, 0.6f, 0.7f) : V3(s.AmbientSky);
+        var ground = s is null ? new Vector3(0.3f) : V3(s.AmbientGround);
+        float rim = s?.RimStrength ?? 0.3f;
+        lit.SetFrame(toL, lightCol, sky, ground, camPos, fogCol, fog, rim);
+        unlit.SetFrame(toL, lightCol, sky, ground, camPos, fogCol, fog, rim);
+        shell.SetFrame(toL, lightCol, sky, ground, camPos, fogCol, fog, rim);
         Vec3(batch, bCamPos, camPos);
         Vec3(batch, bFogColor, fogCol);
         Vec4(batch, bFogParams, fog);
@@ -194,21 +204,19 @@ internal sealed class ScenePass : IRenderPass
         var data = r.MeshData;
         var mesh = cache.Mesh(data);
         var st = new Vector4(r.TextureScale, r.TextureOffset.X, r.TextureOffset.Y);
-        SetLit(st, tint is null ? V3(r.EmissionColor) : Vector3.Zero, mode, inflate, additive);
+        Use(mode, st, tint is null ? V3(r.EmissionColor) : Vector3.Zero, inflate, additive);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint ?? r.Color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tint is null ? cache.Texture(r.Texture) : cache.White;
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix * MirrorZ));
         LastDrawCalls++;
     }
 
-    unsafe void SetLit(Vector4 st, Vector3 emission, float mode, float inflate, bool additive)
+    SurfaceShader Use(float mode, Vector4 st, Vector3 emission, float inflate, bool additive)
     {
-        if (st != lastST) { Vec4(lit, loc.TexST, st); lastST = st; }
-        if (emission != lastEmission) { Vec3(lit, loc.Emission, emission); lastEmission = emission; }
-        if (mode != lastMode) { Float(lit, loc.Mode, mode); lastMode = mode; }
-        if (inflate != lastInflate) { Float(lit, loc.Inflate, inflate); lastInflate = inflate; }
-        float add = additive ? 1 : 0;
-        if (add != lastAdditive) { Float(lit, loc.Additive, add); lastAdditive = add; }
+        var sh = mode < 0.5f ? lit : mode < 1.5f ? unlit : shell;
+        sh.SetDraw(st, emission, inflate, additive);
+        material.Shader = sh.Shader;
+        return sh;
     }
 
     void DrawOverlays(Engine engine, RenderWorld world, Camera cam)
@@ -245,7 +253,7 @@ internal sealed class ScenePass : IRenderPass
 
     // ---- the see-through queue ----
 
-    void DrawTransparent(in Transparent t, Camera cam)
+    void DrawTransparent(in DrawItem t, Camera cam)
     {
         var r = t.Renderer;
         SetBlend(r.EffectiveBlend == RenderBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
@@ -303,7 +311,7 @@ internal sealed class ScenePass : IRenderPass
             : Matrix4x4.CreateScale(new Vector3(s.Size.X * (s.FlipX ? -1 : 1), s.Size.Y, 1)) * s.Transform.LocalToWorldMatrix;
         var mesh = cache.Mesh(Primitives.Get(PrimitiveMesh.Quad, 0));
         var st = new Vector4(s.TextureScale, s.TextureOffset.X, s.TextureOffset.Y);
-        SetLit(st, V3(s.EmissionColor), 1f, 0f, s.EffectiveBlend == RenderBlend.Additive);
+        Use(1f, st, V3(s.EmissionColor), 0f, s.EffectiveBlend == RenderBlend.Additive);
         unsafe
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
@@ -447,24 +455,53 @@ internal sealed class ScenePass : IRenderPass
 
     // ---- sky and state ----
 
-    static void DrawSky(Engine engine, Camera cam, RenderSettings s)
+    void DrawSky(Engine engine, Camera cam, RenderSettings s)
     {
-        int w = engine.Screen.Width, h = engine.Screen.Height;
-        // the horizon sits where a far point straight ahead at eye height lands on screen
+        float h = engine.Screen.Height;
+        // the horizon sits where a far point straight ahead at eye height lands on screen (pixels from the top)
         var fwd = cam.Transform.Forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);
-        float hy = h * 0.5f;
+        float hz = h * 0.5f;
         if (flat.LengthSquared() > 1e-6f)
         {
             var sp = cam.WorldToScreenPoint(cam.Transform.Position + Vector3.Normalize(flat) * 1000f);
-            if (sp.Z > 0) hy = h - sp.Y;
+            if (sp.Z > 0) hz = h - sp.Y;
         }
-        else hy = fwd.Y > 0 ? h * 2f : -h;
-        int horizon = (int)Math.Clamp(hy, -h, 2f * h);
-        var top = ToRl(s.SkyTop); var mid = ToRl(s.SkyHorizon); var bottom = ToRl(s.SkyBottom);
-        if (horizon > 0) Raylib.DrawRectangleGradientV(0, 0, w, horizon, top, mid);
-        if (horizon < h) Raylib.DrawRectangleGradientV(0, horizon, w, h - horizon, mid, bottom);
+        else hz = fwd.Y > 0 ? h * 2f : -h;
+        hz = Math.Clamp(hz, -h, 2f * h);
+        float split = Math.Clamp(hz, 0, h);
+        var cTop = SkyAt(s, 0, hz, h); var cMid = SkyAt(s, split, hz, h); var cBottom = SkyAt(s, h, hz, h);
+        float depth = cam.FarClipPlane * 0.995f;
         Rlgl.DrawRenderBatchActive();
+        SetCull(false);
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(cache.White.Id);
+        Rlgl.Begin(Quads);
+        // viewport y runs bottom to top; the split line is at 1 - split / h
+        float vs = 1f - split / h;
+        SkyBand(cam, vs, 1f, cMid, cTop, depth);
+        SkyBand(cam, 0f, vs, cBottom, cMid, depth);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        SetCull(true);
+    }
+
+    static void SkyBand(Camera cam, float y0, float y1, RlColor low, RlColor high, float depth)
+    {
+        if (y1 - y0 < 1e-5f) return;
+        var a = cam.ViewportToWorldPoint(new Vector3(0, y0, depth));
+        var b = cam.ViewportToWorldPoint(new Vector3(1, y0, depth));
+        var c = cam.ViewportToWorldPoint(new Vector3(1, y1, depth));
+        var d = cam.ViewportToWorldPoint(new Vector3(0, y1, depth));
+        Vert(a, low, 0, 0); Vert(b, low, 1, 0); Vert(c, high, 1, 1); Vert(d, high, 0, 1);
+    }
+
+    /// <summary>The sky gradient's colour at a pixel row (from the top): top to horizon, then horizon to bottom.</summary>
+    static RlColor SkyAt(RenderSettings s, float y, float horizon, float h)
+    {
+        if (y < horizon) return ToRl(Color.Lerp(s.SkyTop, s.SkyHorizon, horizon <= 0 ? 1 : y / horizon));
+        return ToRl(Color.Lerp(s.SkyHorizon, s.SkyBottom, h - horizon <= 0 ? 0 : (y - horizon) / (h - horizon)));
     }
 
     void SetCull(bool on)
@@ -503,15 +540,21 @@ internal sealed class ScenePass : IRenderPass
     static RlColor ToRl(Color c) =>
         new((byte)(Math.Clamp(c.R, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.G, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.B, 0, 1) * 255 + 0.5f), (byte)(Math.Clamp(c.A, 0, 1) * 255 + 0.5f));
 
-    static unsafe void Vec3(Shader s, int l, Vector3 v) { if (l >= 0) Raylib.SetShaderValue(s, l, &v, ShaderUniformDataType.Vec3); }
-    static unsafe void Vec4(Shader s, int l, Vector4 v) { if (l >= 0) Raylib.SetShaderValue(s, l, &v, ShaderUniformDataType.Vec4); }
-    static unsafe void Float(Shader s, int l, float v) { if (l >= 0) Raylib.SetShaderValue(s, l, &v, ShaderUniformDataType.Float); }
+    internal static unsafe void Vec3(Shader s, int l, Vector3 v) { if (l >= 0) Raylib.SetShaderValue(s, l, &v, ShaderUniformDataType.Vec3); }
+    internal static unsafe void Vec4(Shader s, int l, Vector4 v) { if (l >= 0) Raylib.SetShaderValue(s, l, &v, ShaderUniformDataType.Vec4); }
+    internal static unsafe void Float(Shader s, int l, float v) { if (l >= 0) Raylib.SetShaderValue(s, l, &v, ShaderUniformDataType.Float); }
 
     public void Dispose()
     {
         if (!ready) return;
         cache.Dispose();
-        Raylib.UnloadShader(lit);
+        unsafe
+        {
+            Rlgl.UnloadRenderBatch(*quads);
+            NativeMemory.Free(quads);
+            quads = null;
+        }
+        lit.Unload(); unlit.Unload(); shell.Unload();
         Raylib.UnloadShader(batch);
         ready = false;
     }
