@@ -47,7 +47,7 @@ public sealed class LevelBot : EngineSystem
     /// <summary>Spread of the landing point around the stone's centre, in units (a human never hits dead centre).</summary>
     public float AimJitter { get; set; } = 0.12f;
     /// <summary>Frames after a touch-down without getting up before the bot restarts the level.</summary>
-    public int StuckFrames { get; set; } = (int)Env("FLINGFALL_BOT_STUCK", 60 * 12);
+    public int StuckFrames { get; set; } = (int)Env("FLINGFALL_BOT_STUCK", 60 * 15);
     /// <summary>Where a lob comes down, measured from the stone's near edge.</summary>
     public float NearLanding { get; set; } = Env("FLINGFALL_BOT_NEAR", 0.6f);
     /// <summary>How far past the near edge the hips cross, and how high above the top.</summary>
@@ -89,6 +89,9 @@ public sealed class LevelBot : EngineSystem
     protected override void OnSceneLoaded(Scene scene)
     {
         if (!active || phase == Phase.Done) return;
+        // a win that the game leaves on its own (three good landings in a row send the player to the fever
+        // runner even on the finish) is still a win; without more levels to play that is the end
+        if (phase == Phase.Won && !PlayOn) { Finish(true); return; }
         input?.ReleasePointer();
         Enter(Phase.Waiting);
     }
