@@ -88,7 +88,11 @@ public static partial class Autoplay
         double median = steadyMs[steadyMs.Count / 2];
         double p99 = steadyMs[Math.Min(steadyMs.Count - 1, (int)(steadyMs.Count * 0.99))];
         double alloc = steadyBytes.Average();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames {ms.Count} (steady {steadyMs.Count})"));
+        var sortedBytes = steadyBytes.OrderBy(x => x).ToList();
+        int zero = steadyBytes.Count(b => b == 0);
+        // scene loads (restarts, the fever runner and back) allocate; the median shows the plain frame
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frames {ms.Count} (steady {steadyMs.Count}); alloc median={sortedBytes[sortedBytes.Count / 2]} frames-without-garbage={100.0 * zero / steadyBytes.Count:0}%"));
         BenchLine = string.Create(CultureInfo.InvariantCulture, $"frame-ms median={median:0.000} p99={p99:0.000} alloc-bytes-per-frame={alloc:0}");
     }
 
