@@ -17,6 +17,9 @@ public enum RigidbodyConstraints
     FreezeAll = FreezePosition | FreezeRotation,
 }
 
+/// <summary>Discrete bodies are tested where each step leaves them; continuous ones also along the way, so a fast body meets a surface where it first reaches it.</summary>
+public enum CollisionDetectionMode { Discrete = 0, Continuous = 1 }
+
 /// <summary>Whether a query sees trigger volumes. UseGlobal follows <see cref="Physics.QueriesHitTriggers"/>.</summary>
 public enum QueryTriggerInteraction { UseGlobal = 0, Ignore = 1, Collide = 2 }
 

@@ -20,6 +20,7 @@ public sealed class Rigidbody : Behaviour
     [SerializeField] bool isKinematic;
     [SerializeField] RigidbodyConstraints constraints;
     [SerializeField] bool detectCollisions = true;
+    [SerializeField] CollisionDetectionMode collisionDetectionMode;
 
     internal int id;
     internal JBody? body;
@@ -95,6 +96,12 @@ public sealed class Rigidbody : Behaviour
             detectCollisions = value;
             if (body is not null) { body.ClearContactCache(); body.SetActivationState(true); }
         }
+    }
+
+    public CollisionDetectionMode CollisionDetectionMode
+    {
+        get => collisionDetectionMode;
+        set { collisionDetectionMode = value; if (body is not null) body.EnableCcd = value == CollisionDetectionMode.Continuous; }
     }
 
     // ---- state ----
@@ -268,6 +275,7 @@ public sealed class Rigidbody : Behaviour
         b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = useGravity;
         b.AllowedMotion = ToMotionAxes(constraints);
+        b.EnableCcd = collisionDetectionMode == CollisionDetectionMode.Continuous;
         b.Velocity = velocity.J();
         b.AngularVelocity = angularVelocity.J();
         ApplyDamping();
