@@ -138,10 +138,22 @@ SKINS = [
 
 # ---- physics: one body, collider and joint per bone (the hands ride on the forearms) ----
 
+# Bone masses are relative; the whole rig is scaled by MASS_SCALE. The flight steering pushes the hips with a
+# fixed torque, so the rig's weight decides how fast it turns: a heavy, stiff figure keeps its launch attitude
+# through a steep jump and arrives feet first, while a light one swings head down along its path.
 MASS = {"Hips": 3.0, "Chest": 3.0, "Head": 1.2, "UpperArm": 0.7, "LowerArm": 0.5, "UpperLeg": 1.5, "LowerLeg": 0.9, "Foot": 0.4}
-KNEE_LIMITS = (0, 140)      # filled in from the physics sign convention, see HINGE_SIGN
+MASS_SCALE = 40
+# knees and elbows bend one way only (filled in from the physics sign convention, see HINGE_SIGN); the knees
+# bend little, so the shins stay over the feet in flight
+KNEE_LIMITS = (0, 20)
 ELBOW_LIMITS = (0, 145)
 HINGE_SIGN = 1
+ANGULAR_DRAG = 0.3
+# ball joints: axis, swing, twist (degrees). Spine and hips are held tight so the hips cannot turn alone
+# inside the body; neck, shoulders and ankles stay loose for the look of a tumble.
+BALL_JOINTS = {
+    "Chest": ([0, 1, 0], 5, 5), "Head": ([0, 1, 0], 40, 45), "UpperArm": ([0, -1, 0], 85, 50),
+    "UpperLeg": ([0, -1, 0], 20, 20), "Foot": ([0, -1, 0], 30, 10)}
 
 def kind(name):
     for k in ("UpperArm", "LowerArm", "UpperLeg", "LowerLeg", "Foot", "Hand"):
@@ -154,7 +166,9 @@ def physics_for(name, root):
     k = kind(name)
     if k == "Hand": return None
     path = lambda b: f"{root}/Ragdoll/" + "/".join(chain(b))
-    comps = [{"type": "Rigidbody", "mass": MASS[k], "isKinematic": True, "angularDrag": 0.3}]
+    comps = [{"type": "Rigidbody", "mass": round(MASS[k] * MASS_SCALE, 3), "isKinematic": True, "angularDrag": ANGULAR_DRAG,
+              # a dropping foot meets the ground where it first reaches it, before the shin or knee behind it
+              "collisionDetectionMode": "Continuous"}]
     if k == "Hips":
         comps.append({"type": "CapsuleCollider", "center": [0.01, 0, 0], "radius": 0.085, "height": 0.3, "direction": 1})
     elif k == "Chest":
@@ -168,9 +182,12 @@ def physics_for(name, root):
     elif k == "UpperLeg":
         comps.append({"type": "CapsuleCollider", "center": [0, -0.125, 0], "radius": 0.052, "height": 0.3, "direction": 1})
     elif k == "LowerLeg":
-        comps.append({"type": "CapsuleCollider", "center": [0, -0.12, 0], "radius": 0.046, "height": 0.27, "direction": 1})
+        # ends well above the sole: in a fast drop a shin and a foot reach the ground in the same step, and the
+        # shin must not be the one that counts
+        comps.append({"type": "CapsuleCollider", "center": [0, -0.10, 0], "radius": 0.046, "height": 0.22, "direction": 1})
     elif k == "Foot":
-        comps.append({"type": "BoxCollider", "center": [0, -0.035, 0.035], "size": [0.09, 0.06, 0.19]})
+        # a boot up over the ankle
+        comps.append({"type": "BoxCollider", "center": [0, -0.005, 0.03], "size": [0.1, 0.12, 0.2]})
     parent = BONES[name][0]
     if parent is None:
         return comps
@@ -182,9 +199,7 @@ def physics_for(name, root):
         lo, hi = ELBOW_LIMITS
         comps.append(dict(type="HingeJoint", **joint, axis=[-HINGE_SIGN, 0, 0], useLimits=True, limits={"min": lo, "max": hi}))
     else:
-        axis, swing, twist = {
-            "Chest": ([0, 1, 0], 30, 25), "Head": ([0, 1, 0], 40, 45), "UpperArm": ([0, -1, 0], 85, 50),
-            "UpperLeg": ([0, -1, 0], 70, 20), "Foot": ([0, -1, 0], 30, 10)}[k]
+        axis, swing, twist = BALL_JOINTS[k]
         comps.append(dict(type="CharacterJoint", **joint, axis=axis, swingAxis=[0, 0, 1], lowTwistLimit=limit(-twist),
                           highTwistLimit=limit(twist), swing1Limit=limit(swing), swing2Limit=limit(swing)))
     return comps

@@ -41,7 +41,7 @@ public class DeathRulesTests
         before = d.Body.Velocity;
         d.Bone("Hips").Touch(PlayerCourse.Solid("Rock", "Untagged"), new Vector3(-1, 0, 0));
         var push = d.Body.Velocity - before;
-        Assert.True(push.X < -0.5f && MathF.Abs(push.Y) < 0.1f, $"push {push}");
+        Assert.True(push.X < 0 && MathF.Abs(push.Y) < 0.1f, $"push {push}");
         Assert.True(MathF.Abs(push.X - (-10f / d.Body.Mass)) < 0.05f, $"push {push}, mass {d.Body.Mass}");
     }
 
@@ -59,7 +59,8 @@ public class DeathRulesTests
         hips.OnTriggerEnter(trigger);
         Assert.False(c.Player.isAlive());
         var push = c.Body.Velocity - before;
-        Assert.True(push.Y > 0.5f && MathF.Abs(push.X) < 0.05f, $"push {push}");
+        Assert.True(push.Y > 0 && MathF.Abs(push.X) < 0.05f, $"push {push}");
+        Assert.True(MathF.Abs(push.Y - 5f / c.Body.Mass) < 0.05f, $"push {push}, mass {c.Body.Mass}");
         // nothing after death counts: another push, or a portal
         hips.OnTriggerEnter(trigger);
         Assert.True(Vector3.Distance(c.Body.Velocity - before, push) < 1e-4f);
