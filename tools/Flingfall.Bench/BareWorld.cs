@@ -35,7 +35,7 @@ public sealed class BareWorld : IBroadPhaseFilter, INarrowPhaseFilter
             if (b.Trigger) triggers.Add(shape);
         }
         var byName = new Dictionary<string, (RigidBody Body, Bone Bone)>();
-        foreach (var bone in RagdollSpec.Human(Scenario.HipsStart))
+        foreach (var bone in RagdollLayout.Human(Scenario.HipsStart))
         {
             var body = World.CreateRigidBody();
             RigidBodyShape shape = bone.Shape switch

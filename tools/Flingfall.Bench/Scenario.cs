@@ -52,7 +52,7 @@ public static class Scenario
             box.Size = b.Size;
             box.IsTrigger = b.Trigger;
         }
-        var rig = Ragdoll.Build(RagdollSpec.Human(HipsStart));
+        var rig = Ragdoll.Build(RagdollLayout.Human(HipsStart));
         foreach (var body in rig.Bodies) body.GameObject.AddComponent<TouchCounter>();
         return rig;
     }

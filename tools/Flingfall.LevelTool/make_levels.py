@@ -234,14 +234,14 @@ AIM = {"shootingPowerX": 4.0, "shootingPowerY": 4.0, "maxJumpMagnitude": 12.0, "
        "dotSeparation": 2.0, "dotShift": 1.0, "numberOfPoints": 20}
 
 
-def level(name, spec):
-    rng = random.Random(spec["seed"])
+def level(name, plan):
+    rng = random.Random(plan["seed"])
     x = 0.0
     placed = []
-    for gap, top, kind in spec["layout"]:
+    for gap, top, kind in plan["layout"]:
         x += gap
         placed.append((x, top, kind))
-    game = game_objects(name, spec, placed)
+    game = game_objects(name, plan, placed)
     # the controller builds the level when it wakes, so it comes after everything it looks for
     objs = game[1:] + backdrop(rng, placed[0][0], placed[-1][0])
     for i, (x, top, kind) in enumerate(placed):
@@ -261,7 +261,7 @@ def level(name, spec):
         f.write("\n")
 
 
-def game_objects(name, spec, placed):
+def game_objects(name, plan, placed):
     x0, top0, _ = placed[0]
     x1, _, _ = placed[1]
     return [
@@ -271,8 +271,8 @@ def game_objects(name, spec, placed):
             "spawnPoint": {"ref": "SpawnPoint"},
             "canvasTemplate": {"template": "LevelUI"},
             "soundManagerTemplate": {"template": "LevelSound"},
-            "levelName": name, "nextLevelName": spec["next"],
-            "isTutorialLevel": spec["tutorial"]}]},
+            "levelName": name, "nextLevelName": plan["next"],
+            "isTutorialLevel": plan["tutorial"]}]},
         {"name": "SpawnPoint", "position": [r(x0), r(top0 + 0.02), 0], "rotation": [0, 90, 0]},
         {"name": "Main Camera", "tag": "MainCamera", "position": [r((x0 + x1) / 2), r(top0 + 2.4), -11], "rotation": [9, 0, 0],
          "components": [

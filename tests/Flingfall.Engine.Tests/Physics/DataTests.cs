@@ -60,7 +60,7 @@ public class DataTests
     {
         using var engine = TestEngine.Create();
         StaticBox(new Vector3(0, -0.5f, 0), new Vector3(60, 1, 20));
-        var original = Ragdoll.Build(RagdollSpec.Human(new System.Numerics.Vector3(0, 1.6f, 0)));
+        var original = Ragdoll.Build(RagdollLayout.Human(new System.Numerics.Vector3(0, 1.6f, 0)));
         engine.Steps(1);
         var copyRoot = EngineObject.Instantiate(original.Root, new Vector3(0, 1.6f, 5), Quaternion.Identity);
         var copyBodies = copyRoot.GetComponentsInChildren<Rigidbody>();

@@ -15,7 +15,7 @@ public sealed record Bone(
     float Low = 0, float High = 0, float Swing = 0);
 
 /// <summary>An 11-bone human figure about 1.75 units tall, hips at the given point.</summary>
-public static class RagdollSpec
+public static class RagdollLayout
 {
     public static IReadOnlyList<Bone> Human(Vector3 hips)
     {
