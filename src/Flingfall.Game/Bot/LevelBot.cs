@@ -48,8 +48,8 @@ public sealed class LevelBot : EngineSystem
     public float AimJitter { get; set; } = 0.12f;
     /// <summary>Frames after a touch-down without getting up before the bot restarts the level.</summary>
     public int StuckFrames { get; set; } = (int)Env("FLINGFALL_BOT_STUCK", 60 * 15);
-    /// <summary>Where a lob comes down, measured from the stone's near edge.</summary>
-    public float NearLanding { get; set; } = Env("FLINGFALL_BOT_NEAR", 0.55f);
+    /// <summary>Where a lob comes down, measured from the stone's near edge (closer makes the feet miss the top).</summary>
+    public float NearLanding { get; set; } = Env("FLINGFALL_BOT_NEAR", 0.2f);
     /// <summary>How far past the near edge the hips cross, and how high above the top.</summary>
     public float EdgeInset { get; set; } = Env("FLINGFALL_BOT_INSET", 0.45f);
     public float HipsClearance { get; set; } = Env("FLINGFALL_BOT_CLEAR", 0.45f);
@@ -72,10 +72,6 @@ public sealed class LevelBot : EngineSystem
     int gemsBeforeJump;
     bool active;
     int standFrames;
-    float slide = 0.8f;
-    float plannedLandX;
-    Vector3 plannedTop;
-    float plannedHalf;
 
     /// <summary>Takes over the engine's input (also in a window) and starts playing.</summary>
     public void Begin(ScriptedInput scripted, int seed)
@@ -219,10 +215,6 @@ public sealed class LevelBot : EngineSystem
                 {
                     // the ring check is over a quarter second after standing up: 4 gems mean it was inside
                     if (gc.sessionGems - gemsBeforeJump >= 4) Stats.GoodLandings++;
-                    // learn the run-out from where the character got up on the stone it was sent to
-                    float standX = pc.Transform.Position.X;
-                    if (MathF.Abs(standX - plannedTop.X) < plannedHalf + 0.3f && MathF.Abs(pc.Transform.Position.Y - plannedTop.Y) < 0.5f)
-                        slide = Math.Clamp(0.5f * slide + 0.5f * (standX - plannedLandX), 0f, 2f);
                     if (Trace) Console.Error.WriteLine($"bot f{Stats.Frames}: stood up; session gems {gc.sessionGems} (was {gemsBeforeJump}), camera target {pc.camFollow?.currentTarget}/{pc.camFollow?.prevTarget} of {pc.camFollow?.targets.Count}, same camera {ReferenceEquals(pc.camFollow, EngineObject.FindObjectOfType<CameraFollow>())}");
                     Enter(Phase.Waiting);
                 }
@@ -276,18 +268,14 @@ public sealed class LevelBot : EngineSystem
         Vector2? v = top.Y > from.Y + 0.2f
             ? AimPlanner.PlanRising(new Vector2(body.X, body.Y), edge, g, maxSpeed, MinArrivalAngle)
             : null;
-        // level or lower stones: a lob onto the middle, which mostly ends in a tumble on the stone
-        // otherwise a steep lob onto the near half: what is left of the run-out after the touch-down stays on the stone
-        // aim short of the middle by how far the character has been seen to run on after touching down
-        float landX = Math.Clamp(top.X - slide, top.X - halfWidth + NearLanding, top.X) + jitter;
-        plannedLandX = landX;
-        plannedTop = top;
-        plannedHalf = halfWidth;
+        // a steep lob coming down just past the near edge: the heavy figure lands on its feet about three
+        // times in four, and when it tumbles it tips forward, so the whole stone ahead is left to roll out on
+        float landX = top.X - halfWidth + NearLanding + jitter;
         v ??= AimPlanner.Plan(new Vector2(from.X, from.Y), new Vector2(landX, top.Y), g, maxSpeed, PreferredAngle)
               ?? new Vector2(MathF.Sign(top.X - from.X) * 0.7071f, 0.7071f) * maxSpeed;   // out of reach: give it everything
         var vv = v.Value;
         pull = new Vector2(vv.X / traj.shootingPowerX, vv.Y / traj.shootingPowerY);
-        if (Trace) Console.Error.WriteLine($"bot: from {from} to {top} v {vv} pull {pull}");
+        if (Trace) Console.Error.WriteLine($"bot: from {from} to {top} half {halfWidth} land {landX} v {vv} pull {pull}");
 
         // put the finger down on the far side of the screen from where the pull goes, so it never runs off
         var size = new Vector2(Engine.Screen.Width, Engine.Screen.Height);
