@@ -19,8 +19,7 @@ public class BotPlaysLevelsTests
         engine.Scenes.LoadNow(level);
         var bot = engine.GetSystem<LevelBot>();
         bot.QuitWhenDone = false;
-        // a character that never gets up costs a restart; leave room for a few
-        bot.FrameLimit = 60 * 60 * 12;
+        // within the bot's own six minutes: a bot that keeps tumbling off the stones runs out of time here
         bot.Begin(host.Input, seed);
         int frames = 0;
         while (!bot.Finished && frames < bot.FrameLimit + 10) { host.Step(); frames++; }
