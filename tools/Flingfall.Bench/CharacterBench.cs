@@ -13,6 +13,16 @@ public static class CharacterBench
         using var engine = new GameEngine(new EngineOptions { InMemorySettings = true, Seed = 1, ContentRoot = ContentRoot() });
         engine.LoadProject();
         var ch = EngineObject.Instantiate(engine.Templates.Get("Character0"));
+        DanceOnIK(engine, ch);
+        var r = Measure.Run(() => engine.RunFrame(1f / 60f), warmup: 3000, runs: 10000);
+        Measure.Print("one character: animator + full-body IK, whole frame (its 14 kinematic bodies follow in physics)", r);
+        AnimationAlone();
+        Ragdolled(engine, ch);
+    }
+
+    /// <summary>Starts a dance with both feet and the right hand held by IK effectors.</summary>
+    static void DanceOnIK(GameEngine engine, GameObject ch)
+    {
         var anim = ch.GetComponent<Animator>()!;
         var ik = ch.GetComponent<BipedIK>()!;
         engine.RunFrame(1f / 60f);
@@ -23,10 +33,6 @@ public static class CharacterBench
         ik.RightHandEffector.position = new Vector3(0.3f, 1.1f, 0.2f);
         ik.LeftFootEffector.PositionWeight = ik.RightFootEffector.PositionWeight = 1;
         ik.RightHandEffector.PositionWeight = 0.8f;
-        var r = Measure.Run(() => engine.RunFrame(1f / 60f), warmup: 3000, runs: 10000);
-        Measure.Print("one character: animator + full-body IK, whole frame (its 14 kinematic bodies follow in physics)", r);
-        AnimationAlone();
-        Ragdolled(engine, ch);
     }
 
     /// <summary>The animation and IK share alone: a copy of the character without its bodies, colliders and joints.</summary>
@@ -41,16 +47,7 @@ public static class CharacterBench
             if (c is Collider) EngineObject.DestroyImmediate(c);
         foreach (var c in ch.GetComponentsInChildren<Component>(true))
             if (c is Rigidbody) EngineObject.DestroyImmediate(c);
-        var anim = ch.GetComponent<Animator>()!;
-        var ik = ch.GetComponent<BipedIK>()!;
-        engine.RunFrame(1f / 60f);
-        anim.SetInteger("dance", 4);
-        anim.SetTrigger("start_dance");
-        ik.LeftFootEffector.position = new Vector3(-0.1f, 0.07f, 0.05f);
-        ik.RightFootEffector.position = new Vector3(0.1f, 0.07f, -0.05f);
-        ik.RightHandEffector.position = new Vector3(0.3f, 1.1f, 0.2f);
-        ik.LeftFootEffector.PositionWeight = ik.RightFootEffector.PositionWeight = 1;
-        ik.RightHandEffector.PositionWeight = 0.8f;
+        DanceOnIK(engine, ch);
         var r = Measure.Run(() => engine.RunFrame(1f / 60f), warmup: 3000, runs: 10000);
         Measure.Print("  the same without its bodies: animator + full-body IK alone, whole frame", r);
     }
