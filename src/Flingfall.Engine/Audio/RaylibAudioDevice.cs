@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Flingfall.Engine.Hosting;
 
 namespace Flingfall.Engine.Audio;
 
@@ -42,7 +43,7 @@ public sealed class RaylibAudioDevice : ClockedAudioDevice
         {
             if (_deviceUsers == 0)
             {
-                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                RaylibLog.Install();
                 Raylib.InitAudioDevice();
                 if (!Raylib.IsAudioDeviceReady())
                 {

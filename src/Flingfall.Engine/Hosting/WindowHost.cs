@@ -42,10 +42,10 @@ public sealed class WindowHost : IDisposable
         this.engine = engine;
         var flags = ConfigFlags.ResizableWindow;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("could not open a window");
+        if (!Raylib.IsWindowReady()) throw RaylibLog.Failure("could not open a window");
         if (settings.Fullscreen) Raylib.ToggleFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game
         Raylib.SetTargetFPS(engine.TargetFrameRate);

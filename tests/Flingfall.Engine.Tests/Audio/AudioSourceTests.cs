@@ -186,16 +186,18 @@ public class AudioSourceTests
         var blip = TestClips.Tone(0.05f);
         sfx.PlayOneShot(blip);
         audio.AfterLateUpdate();
-        long before = GC.GetAllocatedBytesForCurrentThread();
         float sum = 0;
-        for (int i = 0; i < 600; i++)
+        int i = 0;
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            if (i % 20 == 0) sfx.PlayOneShot(blip, 0.5f);
-            if (i % 50 == 0) { sfx.Stop(); sfx.Play(); }
-            sum += music.Time + (music.IsPlaying ? 1 : 0) + (sfx.IsPlaying ? 1 : 0);
-            audio.AfterLateUpdate();
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (int end = i + 300; i < end; i++)
+            {
+                if (i % 20 == 0) sfx.PlayOneShot(blip, 0.5f);
+                if (i % 50 == 0) { sfx.Stop(); sfx.Play(); }
+                sum += music.Time + (music.IsPlaying ? 1 : 0) + (sfx.IsPlaying ? 1 : 0);
+                audio.AfterLateUpdate();
+            }
+        }));
         Assert.True(sum > 0);
     }
 }

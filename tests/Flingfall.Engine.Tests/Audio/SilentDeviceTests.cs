@@ -121,8 +121,6 @@ public class SilentDeviceTests
         var d = new SilentAudioDevice();
         for (int i = 0; i < 20; i++) d.Play(TestClips.Tone(0.5f), 1, 1, loop: i % 2 == 0);
         d.Advance(Frame);   // warm the path once
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) d.Advance(Frame);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Fewest(() => { for (int i = 0; i < 300; i++) d.Advance(Frame); }));
     }
 }

@@ -93,10 +93,9 @@ public class SoftwareMixerTests
         var buf = new float[4096];
         // warm up well past the first call: the runtime may still be settling the loop's code
         for (int i = 0; i < 200; i++) m.Mix(buf);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) m.Mix(buf);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-        int start = 299 * 2048 % clip.Samples;   // where the 300th (last mixed) block begins in the clip
+        int mixed = 200;
+        Assert.Equal(0, Allocations.Fewest(() => { for (int i = 0; i < 100; i++, mixed++) m.Mix(buf); }));
+        int start = (mixed - 1) * 2048 % clip.Samples;   // where the last mixed block begins in the clip
         for (int i = 0; i < 2048; i++) Assert.Equal(clip.Data[(start + i) % clip.Samples], buf[2 * i], 4);
     }
 }

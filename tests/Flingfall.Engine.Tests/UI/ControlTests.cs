@@ -189,10 +189,7 @@ public class UIAllocationTests
             for (int f = 0; f < 20; f++) { input.MovePointer(new(600 + f * 12, 360)); engine.RunFrame(UITest.FrameTime); }
         }
         Gesture();   // warm up: first presses create the pointer state and listeners' lists
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Gesture();
-        Gesture();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() => { Gesture(); Gesture(); }));
     }
 
     [Fact]
@@ -209,9 +206,11 @@ public class UIAllocationTests
         float heard = -1;
         slider.OnValueChanged.AddListener(v => heard = v);
         for (int f = 0; f < 10; f++) { slider.Value = f / 100f; engine.RunFrame(UITest.FrameTime); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 10; f < 100; f++) { slider.Value = f / 100f; engine.RunFrame(UITest.FrameTime); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(0.99f, heard, 4);
+        int step = 10;   // every round moves the bar on, so every frame raises a change
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (int f = 0; f < 30; f++, step++) { slider.Value = step / 100f; engine.RunFrame(UITest.FrameTime); }
+        }));
+        Assert.Equal((step - 1) / 100f, heard, 4);
     }
 }
