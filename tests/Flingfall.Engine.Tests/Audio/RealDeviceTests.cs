@@ -133,17 +133,15 @@ public class RealDeviceTests(ITestOutputHelper output)
             float rmsDb = Signal.GainToDb(Signal.Rms(left));
             Assert.True(rmsDb > -35f, $"recording is silent ({rmsDb:0.0} dBFS over {got.LengthSeconds:0.00} s)");
 
-            // Find the loudest half second: the tone must dominate it.
-            int win = got.Frequency / 2, best = 0;
-            float bestRms = 0;
-            for (int i = 0; i + win <= left.Length; i += win / 4)
-            {
-                float r = Signal.Rms(left.AsSpan(i, win));
-                if (r > bestRms) { bestRms = r; best = i; }
-            }
-            var slice = left.AsSpan(best, Math.Min(win, left.Length - best));
+            // Listen to the tone alone: from 0.55 s after the sound starts the one-shot is over, and the tone runs to 1 s.
+            int onset = Array.FindIndex(left, x => MathF.Abs(x) > 0.02f);
+            Assert.True(onset >= 0, "nothing audible was recorded");
+            int from = onset + (int)(0.55 * got.Frequency), to = Math.Min(left.Length, onset + (int)(0.95 * got.Frequency));
+            Assert.True(to - from > got.Frequency / 4, $"the recording stops {((double)left.Length - onset) / got.Frequency:0.00} s after the sound starts");
+            var slice = left.AsSpan(from, to - from);
+            double onsetSeconds = onset / (double)got.Frequency;
             double at880 = SynthesisTests.Magnitude(slice, 880), at440 = SynthesisTests.Magnitude(slice, 440), at1320 = SynthesisTests.Magnitude(slice, 1320);
-            output.WriteLine($"recorded {got.LengthSeconds:0.00} s from {PrivatePulse.Sink}.monitor: RMS {rmsDb:0.0} dBFS; loudest 0.5 s at {best / (double)got.Frequency:0.00} s: 880 Hz {at880:0.000}, 440 Hz {at440:0.0000}, 1320 Hz {at1320:0.0000}");
+            output.WriteLine($"recorded {got.LengthSeconds:0.00} s from {PrivatePulse.Sink}.monitor: RMS {rmsDb:0.0} dBFS; sound from {onsetSeconds:0.00} s, the tone alone: 880 Hz {at880:0.000}, 440 Hz {at440:0.0000}, 1320 Hz {at1320:0.0000}");
             Assert.True(at880 > 0.1, $"880 Hz component only {at880:0.000}");
             Assert.True(at880 > 5 * at440 && at880 > 5 * at1320, $"880 Hz {at880:0.000} vs 440 Hz {at440:0.000}, 1320 Hz {at1320:0.000}");
         }
