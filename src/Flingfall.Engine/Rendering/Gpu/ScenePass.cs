@@ -49,6 +49,9 @@ internal sealed class ScenePass : IRenderPass
     }
 
     public int Order => 0;
+    // A software rasteriser only starts on what it was handed: flushing every few dozen opaque meshes lets its
+    // threads fill pixels while this thread is still submitting the rest (a third off the frame in llvmpipe).
+    const int FlushEvery = 32;
 
     /// <summary>Triangles-worth of draw calls in the last frame (for benchmarks).</summary>
     public int LastDrawCalls { get; private set; }
@@ -131,7 +134,9 @@ internal sealed class ScenePass : IRenderPass
         {
             var r = (MeshRenderer)opaque[i].Renderer;
             DrawMeshRenderer(r, 0f, r.Unlit ? 1f : 0f);
+            if (i % FlushEvery == FlushEvery - 1) Flush();
         }
+        Flush();
 
         // the sky goes in after the opaque meshes, at the far end of the view: only pixels nothing covers get shaded
         if (cam.ClearFlags == CameraClear.Sky && settings is not null) DrawSky(engine, cam, settings);
@@ -520,7 +525,18 @@ internal sealed class ScenePass : IRenderPass
         currentBlend = mode;
     }
 
-    static bool depthClearBroken;
+    static bool depthClearBroken, flushBroken;
+
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
+    static extern void GlFlush();
+
+    static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (flushBroken) return;
+        try { GlFlush(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { flushBroken = true; }
+    }
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     static extern void GlClear(uint mask);
