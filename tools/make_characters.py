@@ -226,6 +226,8 @@ def character(index, skin):
         "components": [
             {"type": "Animator", "controller": "Humanoid"},
             {"type": "BipedIK"},
+            # a soft disc on the ground under the hips, animated or ragdolled
+            {"type": "BlobShadow", "follow": {"ref": f"Character{index}/Ragdoll/Hips"}},
         ] + ([
             {"type": "Rigidbody", "isKinematic": True, "mass": 15},
             {"type": "CapsuleCollider", "center": [0, 0.62, 0], "radius": 0.2, "height": 1.24, "direction": 1},
