@@ -43,10 +43,20 @@ public sealed class WindowHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (settings.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RaylibLog.Install();
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
-        if (!Raylib.IsWindowReady()) throw RaylibLog.Failure("could not open a window");
-        if (settings.Fullscreen) Raylib.ToggleFullscreen();
+        if (windowKept)
+        {
+            // the window a previous host left open: same context, new size and title
+            Raylib.SetWindowSize(settings.Width, settings.Height);
+            Raylib.SetWindowTitle(settings.Title);
+        }
+        else
+        {
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+            if (!Raylib.IsWindowReady()) throw RaylibLog.Failure("could not open a window");
+            windowKept = true;
+        }
+        if (settings.Fullscreen && !Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game
         Raylib.SetTargetFPS(engine.TargetFrameRate);
         engine.InputSource = input;
@@ -107,6 +117,24 @@ public sealed class WindowHost : IDisposable
         foreach (var p in passes) p.Dispose();
         engine.Draw = null;
         engine.InputSource = null;
+        if (!KeepWindowBetweenHosts) CloseKeptWindow();
+    }
+
+    static bool windowKept;
+
+    /// <summary>
+    /// Keeps raylib's window (and its GL context) open when a host is disposed, for the next host to use.
+    /// A process that opens many hosts in turn (the tests) needs this: closing the window shuts the display
+    /// connection down, and under Mesa a window opened on a fresh connection now and then gets a context on
+    /// which every GL call fails.
+    /// </summary>
+    public static bool KeepWindowBetweenHosts { get; set; }
+
+    /// <summary>Closes the window a host left open, if any.</summary>
+    public static void CloseKeptWindow()
+    {
+        if (!windowKept) return;
+        windowKept = false;
         Raylib.CloseWindow();
     }
 }

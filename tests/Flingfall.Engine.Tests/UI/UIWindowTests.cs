@@ -3,6 +3,7 @@ using System.Numerics;
 using Flingfall.Engine.Hosting;
 using Raylib_cs;
 using Xunit.Abstractions;
+using Flingfall.Tests;
 
 namespace Flingfall.Engine.Tests.UI;
 
@@ -17,72 +18,78 @@ public class UIWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void The_showcase_draws_its_panels_where_the_layout_puts_them()
     {
-        using var engine = TestEngine.Create(configure: o => { o.ContentRoot = ContentRoot; o.Headless = false; });
-        engine.LoadProject();
-        using var host = new WindowHost(engine, new WindowSettings(1280, 720));
-        engine.Scenes.LoadNow("UIShowcase");
-        var shot = Path.Combine(Path.GetTempPath(), $"ff-ui-showcase-{Environment.ProcessId}.png");
-        host.Run(3, shot);
-        var img = Raylib.LoadImage(shot);
-        try
+        WindowThread.Run(() =>
         {
-            Assert.Equal(1280, img.Width);
-            var colours = new HashSet<uint>();
-            for (int y = 0; y < img.Height; y += 7)
-                for (int x = 0; x < img.Width; x += 7)
-                {
-                    var c = Raylib.GetImageColor(img, x, y);
-                    colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
-                }
-            Assert.True(colours.Count > 200, $"only {colours.Count} colours: blank?");
-            // y points up in the layout and down on screen: a flipped pass would miss these
-            var play = Pixel(img, UITest.CenterOf(engine, "Canvas/Result/Body/Buttons/PlayButton") + new Vector2(80, 0));
-            Assert.True(play.G > 150 && play.R < 120 && play.B < 140, $"play button is {play}");
-            var header = Pixel(img, UITest.CenterOf(engine, "Canvas/Store/Header") + new Vector2(0, 30));
-            Assert.True(header.B > 200 && header.R > 110 && header.G < 120, $"store header is {header}");
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-            File.Delete(shot);
-        }
+            using var engine = TestEngine.Create(configure: o => { o.ContentRoot = ContentRoot; o.Headless = false; });
+            engine.LoadProject();
+            using var host = new WindowHost(engine, new WindowSettings(1280, 720));
+            engine.Scenes.LoadNow("UIShowcase");
+            var shot = Path.Combine(Path.GetTempPath(), $"ff-ui-showcase-{Environment.ProcessId}.png");
+            host.Run(3, shot);
+            var img = Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal(1280, img.Width);
+                var colours = new HashSet<uint>();
+                for (int y = 0; y < img.Height; y += 7)
+                    for (int x = 0; x < img.Width; x += 7)
+                    {
+                        var c = Raylib.GetImageColor(img, x, y);
+                        colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+                    }
+                Assert.True(colours.Count > 200, $"only {colours.Count} colours: blank?");
+                // y points up in the layout and down on screen: a flipped pass would miss these
+                var play = Pixel(img, UITest.CenterOf(engine, "Canvas/Result/Body/Buttons/PlayButton") + new Vector2(80, 0));
+                Assert.True(play.G > 150 && play.R < 120 && play.B < 140, $"play button is {play}");
+                var header = Pixel(img, UITest.CenterOf(engine, "Canvas/Store/Header") + new Vector2(0, 30));
+                Assert.True(header.B > 200 && header.R > 110 && header.G < 120, $"store header is {header}");
+            }
+            finally
+            {
+                Raylib.UnloadImage(img);
+                File.Delete(shot);
+            }
+        });
     }
 
     /// <summary>Figures for the report: layout + drawing of a 40-element HUD, and bytes allocated per frame once warm.</summary>
     [WindowFact]
     public void Benchmark_hud_of_forty_elements()
     {
-        using var engine = TestEngine.Create(configure: o => o.Headless = false);
-        using var host = new WindowHost(engine, new WindowSettings(1280, 720));
-        BuildHud(out int elements);
-        var ui = engine.GetSystem<UISystem>();
-        var pass = host.Passes.OfType<Flingfall.Engine.UI.UIRenderPass>().Single();
-        // room for every measured frame up front, so the lists' growth stays out of the count
-        var times = new List<double>(600);
-        var layoutTimes = new List<double>(600);
-        var submitTimes = new List<double>(600);
-        Raylib.SetTargetFPS(0);   // measure, do not wait for the display
-        void Frame(bool record)
+        WindowThread.Run(() =>
         {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
-            long t0 = Stopwatch.GetTimestamp();
-            ui.LayoutNow();
-            double layoutMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            pass.Render(engine);
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            Raylib.EndDrawing();
-            if (record) { times.Add(ms); layoutTimes.Add(layoutMs); submitTimes.Add(pass.LastSubmitMilliseconds); }
-        }
-        for (int frame = 0; frame < 100; frame++) Frame(false);
-        long allocated = Allocations.Fewest(() => { for (int frame = 0; frame < 200; frame++) Frame(true); });
-        times.Sort();
-        layoutTimes.Sort();
-        submitTimes.Sort();
-        output.WriteLine($"HUD of {elements} elements: layout+draw median {times[times.Count / 2]:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms " +
-                         $"(layout alone median {layoutTimes[layoutTimes.Count / 2]:0.000} ms, GL batch submit median {submitTimes[submitTimes.Count / 2]:0.000} ms), " +
-                         $"allocated {allocated} bytes in its cleanest 200-frame round");
-        Assert.Equal(0, allocated);
+            using var engine = TestEngine.Create(configure: o => o.Headless = false);
+            using var host = new WindowHost(engine, new WindowSettings(1280, 720));
+            BuildHud(out int elements);
+            var ui = engine.GetSystem<UISystem>();
+            var pass = host.Passes.OfType<Flingfall.Engine.UI.UIRenderPass>().Single();
+            // room for every measured frame up front, so the lists' growth stays out of the count
+            var times = new List<double>(600);
+            var layoutTimes = new List<double>(600);
+            var submitTimes = new List<double>(600);
+            Raylib.SetTargetFPS(0);   // measure, do not wait for the display
+            void Frame(bool record)
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
+                long t0 = Stopwatch.GetTimestamp();
+                ui.LayoutNow();
+                double layoutMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                pass.Render(engine);
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                Raylib.EndDrawing();
+                if (record) { times.Add(ms); layoutTimes.Add(layoutMs); submitTimes.Add(pass.LastSubmitMilliseconds); }
+            }
+            for (int frame = 0; frame < 100; frame++) Frame(false);
+            long allocated = Allocations.Fewest(() => { for (int frame = 0; frame < 200; frame++) Frame(true); });
+            times.Sort();
+            layoutTimes.Sort();
+            submitTimes.Sort();
+            output.WriteLine($"HUD of {elements} elements: layout+draw median {times[times.Count / 2]:0.000} ms, p95 {times[(int)(times.Count * 0.95)]:0.000} ms " +
+                             $"(layout alone median {layoutTimes[layoutTimes.Count / 2]:0.000} ms, GL batch submit median {submitTimes[submitTimes.Count / 2]:0.000} ms), " +
+                             $"allocated {allocated} bytes in its cleanest 200-frame round");
+            Assert.Equal(0, allocated);
+        });
     }
 
     /// <summary>A HUD like the level's: counters, labels with outlines, buttons, a bar, a slider, icons.</summary>

@@ -65,51 +65,57 @@ public class ShowcaseWindowTests
     [WindowFact]
     public void The_showcase_draws_a_full_picture_in_a_window()
     {
-        var shot = Path.Combine(Path.GetTempPath(), $"flingfall-showcase-{Environment.ProcessId}.png");
-        if (File.Exists(shot)) File.Delete(shot);
-        using (var engine = ShowcaseTests.Load(640, 360))
-        using (var host = new WindowHost(engine, new WindowSettings(640, 360)))
+        WindowThread.Run(() =>
         {
-            engine.Scenes.LoadNow("RenderShowcase");
-            Assert.Equal(12, host.Run(12, shot));
-            Assert.Equal(0, engine.ErrorCount);
-        }
-        Assert.True(File.Exists(shot));
-        var image = Raylib_cs.Raylib.LoadImage(shot);
-        try
-        {
-            Assert.Equal(640, image.Width);
-            var seen = new HashSet<int>();
-            double sum = 0, sumSq = 0; int n = 0, sky = 0, dark = 0;
-            for (int y = 4; y < image.Height; y += 8)
-                for (int x = 4; x < image.Width; x += 8)
-                {
-                    var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
-                    seen.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3));
-                    double l = 0.2126 * c.R + 0.7152 * c.G + 0.0722 * c.B;
-                    sum += l; sumSq += l * l; n++;
-                    if (y < 40 && c.B > c.R) sky++;   // blue at the top of the gradient sky
-                    if (l < 10) dark++;
-                }
-            double mean = sum / n, sd = Math.Sqrt(sumSq / n - mean * mean);
-            Assert.True(seen.Count > 100, $"only {seen.Count} colours");
-            Assert.True(sd > 15, $"flat picture (sd {sd:0.0})");
-            Assert.True(sky > 20, "no sky at the top");
-            Assert.True(dark < n / 20, "black areas: something failed to draw");
-        }
-        finally { Raylib_cs.Raylib.UnloadImage(image); File.Delete(shot); }
+            var shot = Path.Combine(Path.GetTempPath(), $"flingfall-showcase-{Environment.ProcessId}.png");
+            if (File.Exists(shot)) File.Delete(shot);
+            using (var engine = ShowcaseTests.Load(640, 360))
+            using (var host = new WindowHost(engine, new WindowSettings(640, 360)))
+            {
+                engine.Scenes.LoadNow("RenderShowcase");
+                Assert.Equal(12, host.Run(12, shot));
+                Assert.Equal(0, engine.ErrorCount);
+            }
+            Assert.True(File.Exists(shot));
+            var image = Raylib_cs.Raylib.LoadImage(shot);
+            try
+            {
+                Assert.Equal(640, image.Width);
+                var seen = new HashSet<int>();
+                double sum = 0, sumSq = 0; int n = 0, sky = 0, dark = 0;
+                for (int y = 4; y < image.Height; y += 8)
+                    for (int x = 4; x < image.Width; x += 8)
+                    {
+                        var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                        seen.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | (c.B >> 3));
+                        double l = 0.2126 * c.R + 0.7152 * c.G + 0.0722 * c.B;
+                        sum += l; sumSq += l * l; n++;
+                        if (y < 40 && c.B > c.R) sky++;   // blue at the top of the gradient sky
+                        if (l < 10) dark++;
+                    }
+                double mean = sum / n, sd = Math.Sqrt(sumSq / n - mean * mean);
+                Assert.True(seen.Count > 100, $"only {seen.Count} colours");
+                Assert.True(sd > 15, $"flat picture (sd {sd:0.0})");
+                Assert.True(sky > 20, "no sky at the top");
+                Assert.True(dark < n / 20, "black areas: something failed to draw");
+            }
+            finally { Raylib_cs.Raylib.UnloadImage(image); File.Delete(shot); }
+        });
     }
 
     [WindowFact]
     public void Drawing_the_showcase_allocates_nothing_once_warmed_up()
     {
-        using var engine = ShowcaseTests.Load(640, 360);
-        using var host = new WindowHost(engine, new WindowSettings(640, 360));
-        engine.Scenes.LoadNow("RenderShowcase");
-        // frames straight through the engine: the host's own frame-time log stays out of the count
-        for (int i = 0; i < 150; i++) engine.RunFrame(1f / 60f);
-        long bytes = Allocations.Fewest(() => { for (int i = 0; i < 120; i++) engine.RunFrame(1f / 60f); });
-        Assert.Equal(0, engine.ErrorCount);
-        Assert.True(bytes == 0, $"{bytes} bytes allocated over 120 drawn frames");
+        WindowThread.Run(() =>
+        {
+            using var engine = ShowcaseTests.Load(640, 360);
+            using var host = new WindowHost(engine, new WindowSettings(640, 360));
+            engine.Scenes.LoadNow("RenderShowcase");
+            // frames straight through the engine: the host's own frame-time log stays out of the count
+            for (int i = 0; i < 150; i++) engine.RunFrame(1f / 60f);
+            long bytes = Allocations.Fewest(() => { for (int i = 0; i < 120; i++) engine.RunFrame(1f / 60f); });
+            Assert.Equal(0, engine.ErrorCount);
+            Assert.True(bytes == 0, $"{bytes} bytes allocated over 120 drawn frames");
+        });
     }
 }
