@@ -27,6 +27,19 @@ public struct Color : IEquatable<Color>
         return new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
     }
 
+    /// <summary>
+    /// Blends as light does: each colour counts as much as it is opaque, so a fade from white to fully transparent
+    /// black (or any transparent colour) stays white all the way and only grows clear, instead of turning grey.
+    /// </summary>
+    public static Color LerpPremultiplied(Color a, Color b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        float alpha = a.A + (b.A - a.A) * t;
+        if (alpha <= 1e-6f) return new Color(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, 0f);
+        float wa = a.A * (1 - t), wb = b.A * t;
+        return new Color((a.R * wa + b.R * wb) / alpha, (a.G * wa + b.G * wb) / alpha, (a.B * wa + b.B * wb) / alpha, alpha);
+    }
+
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
     public static bool operator ==(Color a, Color b) => a.Equals(b);

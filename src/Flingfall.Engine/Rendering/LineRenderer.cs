@@ -64,8 +64,8 @@ public sealed class LineRenderer : Renderer
     /// <summary>Point i in world space.</summary>
     public Vector3 WorldPosition(int index) => useWorldSpace ? positions[index] : Transform.TransformPoint(positions[index]);
 
-    /// <summary>Colour at a fraction 0..1 along the line (before the renderer's own colour).</summary>
-    public Color ColorAt(float t) => Color.Lerp(startColor, endColor, t);
+    /// <summary>Colour at a fraction 0..1 along the line (before the renderer's own colour); a fade to a clear end keeps its colour.</summary>
+    public Color ColorAt(float t) => Color.LerpPremultiplied(startColor, endColor, t);
     public float WidthAt(float t) => startWidth + (endWidth - startWidth) * Math.Clamp(t, 0f, 1f);
 
     public override Bounds Bounds

@@ -48,7 +48,24 @@ public class LineAndTrailTests
         line.EndColor = new Color(0, 0, 0, 0);
         line.StartWidth = 0.4f; line.EndWidth = 0.1f;
         Assert.Equal(0.5f, line.ColorAt(0.5f).A, 4);
+        Assert.Equal(1f, line.ColorAt(0.5f).R, 4);   // white growing clear, not grey
         Assert.Equal(0.25f, line.WidthAt(0.5f), 4);
+    }
+
+    [Theory]
+    [InlineData("#ffffffff", "#00000000", 0.5f, "#ffffff80")]   // to clear: keeps the colour
+    [InlineData("#ff0000ff", "#0000ffff", 0.5f, "#800080ff")]   // both opaque: a plain blend
+    [InlineData("#ff000040", "#0000ffc0", 0.5f, "#4000c080")]   // the more opaque end counts more
+    [InlineData("#ff000000", "#0000ff00", 0.25f, "#bf004000")]  // both clear: no division by nothing
+    [InlineData("#ffffffff", "#00000000", 1.5f, "#00000000")]   // clamped past the end
+    public void Blending_by_opacity_weights_each_colour_by_its_alpha(string a, string b, float t, string expected)
+    {
+        var got = Color.LerpPremultiplied(Color.Hex(a), Color.Hex(b), t);
+        var want = Color.Hex(expected);
+        Assert.Equal(want.R, got.R, 2);
+        Assert.Equal(want.G, got.G, 2);
+        Assert.Equal(want.B, got.B, 2);
+        Assert.Equal(want.A, got.A, 2);
     }
 
     [Fact]

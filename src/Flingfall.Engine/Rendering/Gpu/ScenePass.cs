@@ -400,8 +400,8 @@ internal sealed class ScenePass : IRenderPass
             var sideB = SideOf(a - nextPt, b - camPos);
             var sa = prevSide * (Lerp(t.StartWidth, t.EndWidth, fa) * 0.5f);
             var sb = sideB * (Lerp(t.StartWidth, t.EndWidth, fb) * 0.5f);
-            var ca = ToRl(Color.Lerp(t.StartColor, t.EndColor, fa) * tint);
-            var cb = ToRl(Color.Lerp(t.StartColor, t.EndColor, fb) * tint);
+            var ca = ToRl(Color.LerpPremultiplied(t.StartColor, t.EndColor, fa) * tint);
+            var cb = ToRl(Color.LerpPremultiplied(t.StartColor, t.EndColor, fb) * tint);
             float ua = fa * t.TextureScale.X + t.TextureOffset.X, ub = fb * t.TextureScale.X + t.TextureOffset.X;
             if (Vector3.DistanceSquared(a, b) > 1e-10f) Quad(a - sa, a + sa, b + sb, b - sb, ca, ca, cb, cb, ua, ub, 0, 1);
             a = b; fa = fb; prevSide = sideB;
