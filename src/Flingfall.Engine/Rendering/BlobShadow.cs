@@ -75,7 +75,6 @@ public sealed class BlobShadow : Behaviour
         var normal = Vector3.Normalize(ground.Normal);
         disc.Transform.Rotation = FromTo(-Vector3.UnitZ, normal);
         disc.Transform.Position = ground.Point + normal * Lift;
-        if (disc.Transform.LossyScale != Vector3.One) disc.Transform.LocalScale = Vector3.One;
         Show(c.A > 0.004f);
     }
 

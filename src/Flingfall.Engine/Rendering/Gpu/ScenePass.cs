@@ -17,6 +17,9 @@ internal sealed class ScenePass : IRenderPass
     static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
     const int CullFront = 0, CullBack = 1, Quads = 7;
     const uint GlDepthBufferBit = 0x100;
+    // A software rasteriser only starts on what it was handed: flushing every few dozen opaque meshes lets its
+    // threads fill pixels while this thread is still submitting the rest (a third off the frame in llvmpipe).
+    const int FlushEvery = 32;
 
     readonly GpuCache cache = new();
     readonly List<DrawItem> transparent = new();
@@ -49,9 +52,6 @@ internal sealed class ScenePass : IRenderPass
     }
 
     public int Order => 0;
-    // A software rasteriser only starts on what it was handed: flushing every few dozen opaque meshes lets its
-    // threads fill pixels while this thread is still submitting the rest (a third off the frame in llvmpipe).
-    const int FlushEvery = 32;
 
     /// <summary>Triangles-worth of draw calls in the last frame (for benchmarks).</summary>
     public int LastDrawCalls { get; private set; }
