@@ -31,6 +31,19 @@ internal sealed class PhysicsQueries
         triggers = q switch { QueryTriggerInteraction.Collide => true, QueryTriggerInteraction.Ignore => false, _ => HitTriggersByDefault };
     }
 
+    /// <summary>Shared start of every cast: false for no direction or no reach; else the unit direction and the reach.</summary>
+    bool StartCast(Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, out Vector3 unit, out float reach)
+    {
+        unit = default;
+        reach = 0;
+        float len = direction.Length();
+        if (len < 1e-12f || !(maxDistance > 0)) return false;
+        Begin(layerMask, q);
+        unit = direction / len;
+        reach = float.IsFinite(maxDistance) ? maxDistance : 1e30f;
+        return true;
+    }
+
     bool Accept(IDynamicTreeProxy proxy) => proxy is ColliderShape s && Accept(s.Collider);
 
     bool Accept(Collider c) => c.system == system && (mask & (1 << c.GameObject.Layer)) != 0 && (triggers || !c.IsTrigger);
@@ -38,11 +51,7 @@ internal sealed class PhysicsQueries
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, out RaycastHit hit)
     {
         hit = default;
-        float len = direction.Length();
-        if (len < 1e-12f || !(maxDistance > 0)) return false;
-        Begin(layerMask, q);
-        var d = direction / len;
-        float max = float.IsFinite(maxDistance) ? maxDistance : 1e30f;
+        if (!StartCast(direction, maxDistance, layerMask, q, out var d, out float max)) return false;
         if (!system.World.DynamicTree.RayCast(origin.J(), d.J(), max, rayPre, null, out var proxy, out var normal, out var lambda)) return false;
         if (proxy is not ColliderShape s) return false;
         hit = new RaycastHit { Point = origin + d * lambda, Normal = normal.N(), Distance = lambda, Collider = s.Collider };
@@ -52,10 +61,7 @@ internal sealed class PhysicsQueries
     /// <summary>Every hit along the ray, nearest first, into <paramref name="results"/>; returns how many.</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, Span<RaycastHit> results)
     {
-        float len = direction.Length();
-        if (len < 1e-12f || !(maxDistance > 0) || results.Length == 0) return 0;
-        Begin(layerMask, q);
-        var d = direction / len;
+        if (results.Length == 0 || !StartCast(direction, maxDistance, layerMask, q, out var d, out _)) return 0;
         var jo = origin.J();
         var jd = d.J();
         candidates.Clear();
@@ -79,11 +85,7 @@ internal sealed class PhysicsQueries
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, out RaycastHit hit)
     {
         hit = default;
-        float len = direction.Length();
-        if (len < 1e-12f || !(maxDistance > 0)) return false;
-        Begin(layerMask, q);
-        var d = direction / len;
-        float max = float.IsFinite(maxDistance) ? maxDistance : 1e30f;
+        if (!StartCast(direction, maxDistance, layerMask, q, out var d, out float max)) return false;
         if (!system.World.DynamicTree.SweepCastSphere(radius, origin.J(), d.J(), max, sweepPre, null,
                 out var proxy, out _, out var pointB, out var normal, out var lambda)) return false;
         if (proxy is not ColliderShape s) return false;
