@@ -168,7 +168,7 @@ def physics_for(name, root):
     path = lambda b: f"{root}/Ragdoll/" + "/".join(chain(b))
     comps = [{"type": "Rigidbody", "mass": round(MASS[k] * MASS_SCALE, 3), "isKinematic": True, "angularDrag": ANGULAR_DRAG,
               # a dropping foot meets the ground where it first reaches it, before the shin or knee behind it
-              "collisionDetectionMode": "Continuous"}]
+              "collisionChecks": "Continuous"}]
     if k == "Hips":
         comps.append({"type": "CapsuleCollider", "center": [0.01, 0, 0], "radius": 0.085, "height": 0.3, "direction": 1})
     elif k == "Chest":

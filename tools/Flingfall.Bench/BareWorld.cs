@@ -19,7 +19,7 @@ public sealed class BareWorld : IBroadPhaseFilter, INarrowPhaseFilter
     public List<RigidBody> Bones { get; } = new();
     readonly HashSet<(RigidBody, RigidBody)> jointed = new();
     readonly HashSet<RigidBodyShape> triggers = new(ReferenceEqualityComparer.Instance);
-    public int TriggerHits;
+    public int TriggerPairs;
 
     public BareWorld(int statics = 150, int triggerCount = 30)
     {
@@ -101,7 +101,7 @@ public sealed class BareWorld : IBroadPhaseFilter, INarrowPhaseFilter
 
     bool INarrowPhaseFilter.Filter(RigidBodyShape a, RigidBodyShape b, ref JVector pa, ref JVector pb, ref JVector n, ref float penetration)
     {
-        if (triggers.Contains(a) || triggers.Contains(b)) { TriggerHits++; return false; }
+        if (triggers.Contains(a) || triggers.Contains(b)) { TriggerPairs++; return false; }
         return true;
     }
 }

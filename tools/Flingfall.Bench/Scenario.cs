@@ -80,8 +80,8 @@ public static class Scenario
     public static void Kick(Ragdoll rig, int step)
     {
         var dir = (step / 200) % 2 == 0 ? Launch : new Vector3(-Launch.X, Launch.Y, 0);
-        rig.Bodies[0].AddForce(dir * 3f, ForceMode.Impulse);
-        rig.Bodies[2].AddTorque(new Vector3(0.5f, 0.2f, 1f), ForceMode.Impulse);
+        rig.Bodies[0].AddForce(dir * 3f, ForceKind.Impulse);
+        rig.Bodies[2].AddTorque(new Vector3(0.5f, 0.2f, 1f), ForceKind.Impulse);
     }
 
     public static ulong Hash(Ragdoll rig)

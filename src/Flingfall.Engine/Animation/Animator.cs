@@ -9,9 +9,9 @@ namespace Flingfall.Engine;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    [SerializeField] string controller = "";
-    [SerializeField] bool applyRootMotion;
-    [SerializeField] float speed = 1f;
+    [DataField] string controller = "";
+    [DataField] bool applyRootMotion;
+    [DataField] float speed = 1f;
 
     AnimatorController? ctrl;
     Transform[] bones = Array.Empty<Transform>();

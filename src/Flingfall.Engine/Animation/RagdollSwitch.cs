@@ -11,22 +11,22 @@ namespace Flingfall.Engine;
 /// </summary>
 public sealed class RagdollSwitch : Behaviour, IPoseStage
 {
-    [SerializeField] Transform? ragdollRoot;
-    [SerializeField] Rigidbody? mainBody;
-    [SerializeField] float standBlendTime = 0.25f;
-    [SerializeField] float getUpBlendTime = 0.45f;
+    [DataField] Transform? ragdollRoot;
+    [DataField] Rigidbody? mainBody;
+    [DataField] float standBlendTime = 0.25f;
+    [DataField] float getUpBlendTime = 0.45f;
     /// <summary>Every bone slower than this (units per second, and radians per second for turning) counts as at rest.</summary>
-    [SerializeField] float restSpeed = 0.08f;
-    [SerializeField] float restAngularSpeed = 0.6f;
-    [SerializeField] float restTime = 0.3f;
+    [DataField] float restSpeed = 0.08f;
+    [DataField] float restAngularSpeed = 0.6f;
+    [DataField] float restTime = 0.3f;
     /// <summary>Height of the ankles over the soles: the lowest bone less this is taken as the ground.</summary>
-    [SerializeField] float soleHeight = 0.07f;
-    [SerializeField] string standState = "Stand";
-    [SerializeField] string getUpBackState = "GetUpBack";
-    [SerializeField] string getUpBellyState = "GetUpBelly";
+    [DataField] float soleHeight = 0.07f;
+    [DataField] string standState = "Stand";
+    [DataField] string getUpBackState = "GetUpBack";
+    [DataField] string getUpBellyState = "GetUpBelly";
     /// <summary>Seconds after a get-up begins over which the character turns back to face the root's way.</summary>
-    [SerializeField] float turnBackStart = 0.9f;
-    [SerializeField] float turnBackTime = 0.9f;
+    [DataField] float turnBackStart = 0.9f;
+    [DataField] float turnBackTime = 0.9f;
 
     const float TeleportSpeed = 12f;
 
@@ -316,7 +316,7 @@ public sealed class RagdollSwitch : Behaviour, IPoseStage
         for (int i = 0; i < bodies.Length; i++) low = MathF.Min(low, bodies[i].Transform.Position.Y);
         var h = hips.Position;
         float ground = low - soleHeight;
-        if (Physics.Raycast(h + Vector3.UnitY * 0.2f, -Vector3.UnitY, out var hit, 0.2f + h.Y - ground + 0.3f, groundMask, QueryTriggerInteraction.Ignore))
+        if (Physics.Raycast(h + Vector3.UnitY * 0.2f, -Vector3.UnitY, out var hit, 0.2f + h.Y - ground + 0.3f, groundMask, TriggerHits.Ignore))
             ground = hit.Point.Y;
         var p = new Vector3(h.X, MathF.Min(ground, h.Y), h.Z);
         if (Vector3.DistanceSquared(ragdollRoot.Position, p) > 1e-8f) ragdollRoot.Position = p;

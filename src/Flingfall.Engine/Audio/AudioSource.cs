@@ -8,12 +8,12 @@ namespace Flingfall.Engine;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    [SerializeField] AudioClip? clip;
-    [SerializeField] float volume = 1f;
-    [SerializeField] float pitch = 1f;
-    [SerializeField] bool loop;
-    [SerializeField] bool playOnAwake = true;
-    [SerializeField] bool mute;
+    [DataField] AudioClip? clip;
+    [DataField] float volume = 1f;
+    [DataField] float pitch = 1f;
+    [DataField] bool loop;
+    [DataField] bool playOnAwake = true;
+    [DataField] bool mute;
 
     private const int MaxOneShots = 8;
     private VoiceHandle _main = VoiceHandle.None;

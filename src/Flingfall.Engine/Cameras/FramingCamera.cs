@@ -11,18 +11,18 @@ namespace Flingfall.Engine;
 /// </summary>
 public sealed class FramingCamera : Behaviour
 {
-    [SerializeField] float pitch = 20f;
-    [SerializeField] float yaw;
-    [SerializeField] float roll;
+    [DataField] float pitch = 20f;
+    [DataField] float yaw;
+    [DataField] float roll;
     /// <summary>Margins as fractions of the view's width (left, right) and height (top, bottom).</summary>
-    [SerializeField] float marginLeft = 0.1f;
-    [SerializeField] float marginRight = 0.1f;
-    [SerializeField] float marginTop = 0.1f;
-    [SerializeField] float marginBottom = 0.1f;
-    [SerializeField] float smoothTime = 0.3f;
+    [DataField] float marginLeft = 0.1f;
+    [DataField] float marginRight = 0.1f;
+    [DataField] float marginTop = 0.1f;
+    [DataField] float marginBottom = 0.1f;
+    [DataField] float smoothTime = 0.3f;
     /// <summary>Closest the camera comes to the nearest target along its view axis.</summary>
-    [SerializeField] float minDistance = 4f;
-    [SerializeField] GameObject[] targets = Array.Empty<GameObject>();
+    [DataField] float minDistance = 4f;
+    [DataField] GameObject[] targets = Array.Empty<GameObject>();
 
     Camera? cam;
     Vector3 velocity;

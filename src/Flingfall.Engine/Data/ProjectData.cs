@@ -76,7 +76,7 @@ public sealed class ProjectData
 }
 
 /// <summary>Facade for layer names and masks of the running engine's project.</summary>
-public static class LayerMask
+public static class Layers
 {
     public static int NameToLayer(string name) => Engine.Require().Project.LayerIndex(name);
     public static string LayerToName(int layer) => Engine.Require().Project.LayerName(layer);

@@ -9,8 +9,8 @@ namespace Flingfall.Engine;
 /// </summary>
 public sealed class SplinePath : Behaviour
 {
-    [SerializeField] List<Vector3> points = new();
-    [SerializeField] bool closed;
+    [DataField] List<Vector3> points = new();
+    [DataField] bool closed;
 
     const int TableSteps = 32;          // arc-length samples per segment for distance look-ups
 

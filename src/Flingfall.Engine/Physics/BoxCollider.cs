@@ -6,8 +6,8 @@ namespace Flingfall.Engine;
 /// <summary>An axis-aligned box in the object's frame: centre and full size, both scaled with the object.</summary>
 public sealed class BoxCollider : Collider
 {
-    [SerializeField] Vector3 center;
-    [SerializeField] Vector3 size = Vector3.One;
+    [DataField] Vector3 center;
+    [DataField] Vector3 size = Vector3.One;
 
     public Vector3 Center { get => center; set { center = value; Changed(); } }
     public Vector3 Size { get => size; set { size = value; Changed(); } }

@@ -6,10 +6,10 @@ namespace Flingfall.Engine;
 /// <summary>A capsule along the object's x, y or z axis (direction 0, 1, 2); height includes both caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    [SerializeField] Vector3 center;
-    [SerializeField] float radius = 0.5f;
-    [SerializeField] float height = 2f;
-    [SerializeField] int direction = 1;
+    [DataField] Vector3 center;
+    [DataField] float radius = 0.5f;
+    [DataField] float height = 2f;
+    [DataField] int direction = 1;
 
     public Vector3 Center { get => center; set { center = value; Changed(); } }
     public float Radius { get => radius; set { radius = value; Changed(); } }

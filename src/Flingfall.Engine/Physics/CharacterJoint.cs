@@ -13,11 +13,11 @@ namespace Flingfall.Engine;
 /// </summary>
 public sealed class CharacterJoint : Joint
 {
-    [SerializeField] Vector3 swingAxis = Vector3.UnitY;
-    [SerializeField] SoftJointLimit lowTwistLimit = new(-20f);
-    [SerializeField] SoftJointLimit highTwistLimit = new(70f);
-    [SerializeField] SoftJointLimit swing1Limit = new(40f);
-    [SerializeField] SoftJointLimit swing2Limit = new(40f);
+    [DataField] Vector3 swingAxis = Vector3.UnitY;
+    [DataField] SoftJointLimit lowTwistLimit = new(-20f);
+    [DataField] SoftJointLimit highTwistLimit = new(70f);
+    [DataField] SoftJointLimit swing1Limit = new(40f);
+    [DataField] SoftJointLimit swing2Limit = new(40f);
 
     BallSocket? socket;
     EllipticalConeLimit? cone;

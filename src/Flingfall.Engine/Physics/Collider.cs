@@ -11,7 +11,7 @@ namespace Flingfall.Engine;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    [SerializeField] bool isTrigger;
+    [DataField] bool isTrigger;
 
     internal int id;
     internal Rigidbody? owner;          // null: static

@@ -8,7 +8,7 @@ namespace Flingfall.Engine;
 /// <summary>The convex hull of a point list in the object's frame (scaled with the object).</summary>
 public sealed class ConvexMeshCollider : Collider
 {
-    [SerializeField] Vector3[] points = Array.Empty<Vector3>();
+    [DataField] Vector3[] points = Array.Empty<Vector3>();
 
     public Vector3[] Points { get => points; set { points = value ?? Array.Empty<Vector3>(); Changed(); } }
 

@@ -2,7 +2,7 @@ namespace Flingfall.Engine;
 
 /// <summary>
 /// Collision hooks, delivered after the physics step to behaviours on the collider's object and on its
-/// body's object (once if they are the same). As in the classic model a disabled behaviour still hears
+/// body's object (once if they are the same). A disabled behaviour still hears
 /// them, so it can enable itself in response; inactive or destroyed objects do not. The
 /// <see cref="Collision"/> is reused between calls: copy what you need to keep.
 /// A collider that is disabled or destroyed ends its contacts: the other side gets an exit (with no

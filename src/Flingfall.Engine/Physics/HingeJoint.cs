@@ -10,8 +10,8 @@ namespace Flingfall.Engine;
 /// <summary>Turns about one axis through the anchor, optionally between limits in degrees.</summary>
 public sealed class HingeJoint : Joint
 {
-    [SerializeField] bool useLimits;
-    [SerializeField] JointLimits limits;
+    [DataField] bool useLimits;
+    [DataField] JointLimits limits;
 
     JHinge? hinge;
 

@@ -14,14 +14,14 @@ namespace Flingfall.Engine;
 /// </summary>
 public abstract class Joint : Behaviour
 {
-    [SerializeField] Rigidbody? connectedBody;
-    [SerializeField] Vector3 anchor;
-    [SerializeField] Vector3 axis = Vector3.UnitX;
-    [SerializeField] bool autoConfigureConnectedAnchor = true;
-    [SerializeField] Vector3 connectedAnchor;
-    [SerializeField] float breakForce = float.PositiveInfinity;
-    [SerializeField] float breakTorque = float.PositiveInfinity;
-    [SerializeField] bool enableCollision;
+    [DataField] Rigidbody? connectedBody;
+    [DataField] Vector3 anchor;
+    [DataField] Vector3 axis = Vector3.UnitX;
+    [DataField] bool autoConfigureConnectedAnchor = true;
+    [DataField] Vector3 connectedAnchor;
+    [DataField] float breakForce = float.PositiveInfinity;
+    [DataField] float breakTorque = float.PositiveInfinity;
+    [DataField] bool enableCollision;
 
     internal PhysicsSystem? system;
     internal Rigidbody? ownBody;

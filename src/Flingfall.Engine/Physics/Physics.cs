@@ -13,52 +13,52 @@ public static class Physics
 
     public static Vector3 Gravity { get => S.Gravity; set => S.Gravity = value; }
 
-    /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> hit triggers (default true).</summary>
+    /// <summary>Whether queries with <see cref="TriggerHits.Default"/> hit triggers (default true).</summary>
     public static bool QueriesHitTriggers { get => S.Queries.HitTriggersByDefault; set => S.Queries.HitTriggersByDefault = value; }
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        S.Queries.Raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out hit);
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, TriggerHits triggerHits = TriggerHits.Default) =>
+        S.Queries.Raycast(origin, direction, maxDistance, layerMask, triggerHits, out hit);
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        S.Queries.Raycast(origin, direction, maxDistance, layerMask, queryTriggerInteraction, out _);
+        int layerMask = DefaultRaycastLayers, TriggerHits triggerHits = TriggerHits.Default) =>
+        S.Queries.Raycast(origin, direction, maxDistance, layerMask, triggerHits, out _);
 
     /// <summary>Every hit along the ray into the caller's buffer, nearest first; returns how many.</summary>
-    public static int RaycastNonAlloc(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        S.Queries.RaycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, results);
+    public static int RaycastInto(Vector3 origin, Vector3 direction, Span<RayHit> results, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, TriggerHits triggerHits = TriggerHits.Default) =>
+        S.Queries.RaycastAll(origin, direction, maxDistance, layerMask, triggerHits, results);
 
-    /// <summary>Every hit along the ray, nearest first (allocates; prefer <see cref="RaycastNonAlloc"/> in a loop).</summary>
-    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    /// <summary>Every hit along the ray, nearest first (allocates; prefer <see cref="RaycastInto"/> in a loop).</summary>
+    public static RayHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, TriggerHits triggerHits = TriggerHits.Default)
     {
-        var buffer = new RaycastHit[Math.Max(16, S.ColliderCount)];
-        int n = S.Queries.RaycastAll(origin, direction, maxDistance, layerMask, queryTriggerInteraction, buffer);
+        var buffer = new RayHit[Math.Max(16, S.ColliderCount)];
+        int n = S.Queries.RaycastAll(origin, direction, maxDistance, layerMask, triggerHits, buffer);
         return buffer.AsSpan(0, n).ToArray();
     }
 
-    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        S.Queries.SphereCast(origin, radius, direction, maxDistance, layerMask, queryTriggerInteraction, out hit);
+    public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, TriggerHits triggerHits = TriggerHits.Default) =>
+        S.Queries.SphereCast(origin, radius, direction, maxDistance, layerMask, triggerHits, out hit);
 
     /// <summary>Colliders overlapping the sphere into the caller's buffer; returns how many.</summary>
-    public static int OverlapSphereNonAlloc(Vector3 position, float radius, Span<Collider> results, int layerMask = AllLayers,
-        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        S.Queries.OverlapSphere(position, radius, layerMask, queryTriggerInteraction, results);
+    public static int OverlapSphereInto(Vector3 position, float radius, Span<Collider> results, int layerMask = AllLayers,
+        TriggerHits triggerHits = TriggerHits.Default) =>
+        S.Queries.OverlapSphere(position, radius, layerMask, triggerHits, results);
 
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,
-        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        TriggerHits triggerHits = TriggerHits.Default)
     {
         var buffer = new Collider[Math.Max(16, S.ColliderCount)];
-        int n = S.Queries.OverlapSphere(position, radius, layerMask, queryTriggerInteraction, buffer);
+        int n = S.Queries.OverlapSphere(position, radius, layerMask, triggerHits, buffer);
         return buffer.AsSpan(0, n).ToArray();
     }
 
     /// <summary>Whether anything on the mask overlaps the sphere (what particle collisions test against).</summary>
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers,
-        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal) =>
-        S.Queries.OverlapSphere(position, radius, layerMask, queryTriggerInteraction, Span<Collider>.Empty, firstOnly: true) > 0;
+        TriggerHits triggerHits = TriggerHits.Default) =>
+        S.Queries.OverlapSphere(position, radius, layerMask, triggerHits, Span<Collider>.Empty, firstOnly: true) > 0;
 
     /// <summary>
     /// For particle systems: tells the hit object's behaviours (with the particle system's object) and the

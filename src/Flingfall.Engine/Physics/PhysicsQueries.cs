@@ -24,15 +24,15 @@ internal sealed class PhysicsQueries
         sweepPre = Accept;
     }
 
-    void Begin(int layerMask, QueryTriggerInteraction q)
+    void Begin(int layerMask, TriggerHits q)
     {
         system.Flush();
         mask = layerMask;
-        triggers = q switch { QueryTriggerInteraction.Collide => true, QueryTriggerInteraction.Ignore => false, _ => HitTriggersByDefault };
+        triggers = q switch { TriggerHits.Include => true, TriggerHits.Ignore => false, _ => HitTriggersByDefault };
     }
 
     /// <summary>Shared start of every cast: false for no direction or no reach; else the unit direction and the reach.</summary>
-    bool StartCast(Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, out Vector3 unit, out float reach)
+    bool StartCast(Vector3 direction, float maxDistance, int layerMask, TriggerHits q, out Vector3 unit, out float reach)
     {
         unit = default;
         reach = 0;
@@ -48,18 +48,18 @@ internal sealed class PhysicsQueries
 
     bool Accept(Collider c) => c.system == system && (mask & (1 << c.GameObject.Layer)) != 0 && (triggers || !c.IsTrigger);
 
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, out RaycastHit hit)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, TriggerHits q, out RayHit hit)
     {
         hit = default;
         if (!StartCast(direction, maxDistance, layerMask, q, out var d, out float max)) return false;
         if (!system.World.DynamicTree.RayCast(origin.J(), d.J(), max, rayPre, null, out var proxy, out var normal, out var lambda)) return false;
         if (proxy is not ColliderShape s) return false;
-        hit = new RaycastHit { Point = origin + d * lambda, Normal = normal.N(), Distance = lambda, Collider = s.Collider };
+        hit = new RayHit { Point = origin + d * lambda, Normal = normal.N(), Distance = lambda, Collider = s.Collider };
         return true;
     }
 
     /// <summary>Every hit along the ray, nearest first, into <paramref name="results"/>; returns how many.</summary>
-    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, Span<RaycastHit> results)
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, TriggerHits q, Span<RayHit> results)
     {
         if (results.Length == 0 || !StartCast(direction, maxDistance, layerMask, q, out var d, out _)) return 0;
         var jo = origin.J();
@@ -71,7 +71,7 @@ internal sealed class PhysicsQueries
         {
             if (proxy is not ColliderShape s || !Accept(s.Collider)) continue;
             if (!s.RayCast(jo, jd, out var normal, out var lambda) || lambda > maxDistance) continue;
-            var h = new RaycastHit { Point = origin + d * lambda, Normal = normal.N(), Distance = lambda, Collider = s.Collider };
+            var h = new RayHit { Point = origin + d * lambda, Normal = normal.N(), Distance = lambda, Collider = s.Collider };
             if (n < results.Length) results[n++] = h;
             else if (lambda < results[n - 1].Distance) results[n - 1] = h;
             else continue;
@@ -82,7 +82,7 @@ internal sealed class PhysicsQueries
         return n;
     }
 
-    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction q, out RaycastHit hit)
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, int layerMask, TriggerHits q, out RayHit hit)
     {
         hit = default;
         if (!StartCast(direction, maxDistance, layerMask, q, out var d, out float max)) return false;
@@ -90,12 +90,12 @@ internal sealed class PhysicsQueries
                 out var proxy, out _, out var pointB, out var normal, out var lambda)) return false;
         if (proxy is not ColliderShape s) return false;
         // the sweep's normal points from the sphere into what it met; ours points back out of it
-        hit = new RaycastHit { Point = pointB.N(), Normal = -normal.N(), Distance = lambda, Collider = s.Collider };
+        hit = new RayHit { Point = pointB.N(), Normal = -normal.N(), Distance = lambda, Collider = s.Collider };
         return true;
     }
 
     /// <summary>Colliders overlapping the sphere into <paramref name="results"/>; returns how many.</summary>
-    public int OverlapSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction q, Span<Collider> results, bool firstOnly = false)
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, TriggerHits q, Span<Collider> results, bool firstOnly = false)
     {
         Begin(layerMask, q);
         var box = new JBoundingBox((center - new Vector3(radius)).J(), (center + new Vector3(radius)).J());

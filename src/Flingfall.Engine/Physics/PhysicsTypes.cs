@@ -3,11 +3,11 @@ using System.Numerics;
 namespace Flingfall.Engine;
 
 /// <summary>How AddForce/AddTorque values are read: per second with mass, at once with mass, or either without mass.</summary>
-public enum ForceMode { Force = 0, Acceleration = 5, Impulse = 1, VelocityChange = 2 }
+public enum ForceKind { Force = 0, Acceleration = 5, Impulse = 1, VelocityChange = 2 }
 
 /// <summary>World axes a body may not move along or turn about.</summary>
 [Flags]
-public enum RigidbodyConstraints
+public enum BodyFreeze
 {
     None = 0,
     FreezePositionX = 2, FreezePositionY = 4, FreezePositionZ = 8,
@@ -18,13 +18,13 @@ public enum RigidbodyConstraints
 }
 
 /// <summary>Discrete bodies are tested where each step leaves them; continuous ones also along the way, so a fast body meets a surface where it first reaches it.</summary>
-public enum CollisionDetectionMode { Discrete = 0, Continuous = 1 }
+public enum CollisionChecks { Discrete = 0, Continuous = 1 }
 
-/// <summary>Whether a query sees trigger volumes. UseGlobal follows <see cref="Physics.QueriesHitTriggers"/>.</summary>
-public enum QueryTriggerInteraction { UseGlobal = 0, Ignore = 1, Collide = 2 }
+/// <summary>Whether a query sees trigger volumes. Default follows <see cref="Physics.QueriesHitTriggers"/>.</summary>
+public enum TriggerHits { Default = 0, Ignore = 1, Include = 2 }
 
 /// <summary>What a ray or sphere cast met.</summary>
-public struct RaycastHit
+public struct RayHit
 {
     public Vector3 Point;
     /// <summary>Surface normal at the hit, pointing out of the hit collider (back towards the caster).</summary>

@@ -13,14 +13,14 @@ namespace Flingfall.Engine;
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
-    [SerializeField] float mass = 1f;
-    [SerializeField] float drag;
-    [SerializeField] float angularDrag = 0.05f;
-    [SerializeField] bool useGravity = true;
-    [SerializeField] bool isKinematic;
-    [SerializeField] RigidbodyConstraints constraints;
-    [SerializeField] bool detectCollisions = true;
-    [SerializeField] CollisionDetectionMode collisionDetectionMode;
+    [DataField] float mass = 1f;
+    [DataField] float drag;
+    [DataField] float angularDrag = 0.05f;
+    [DataField] bool useGravity = true;
+    [DataField] bool isKinematic;
+    [DataField] BodyFreeze constraints;
+    [DataField] bool detectCollisions = true;
+    [DataField] CollisionChecks collisionChecks;
 
     internal int id;
     internal JBody? body;
@@ -75,7 +75,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    public RigidbodyConstraints Constraints
+    public BodyFreeze Constraints
     {
         get => constraints;
         set { constraints = value; if (body is not null) body.AllowedMotion = ToMotionAxes(value); }
@@ -83,8 +83,8 @@ public sealed class Rigidbody : Behaviour
 
     public bool FreezeRotation
     {
-        get => (constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
-        set => Constraints = value ? constraints | RigidbodyConstraints.FreezeRotation : constraints & ~RigidbodyConstraints.FreezeRotation;
+        get => (constraints & BodyFreeze.FreezeRotation) == BodyFreeze.FreezeRotation;
+        set => Constraints = value ? constraints | BodyFreeze.FreezeRotation : constraints & ~BodyFreeze.FreezeRotation;
     }
 
     public bool DetectCollisions
@@ -98,10 +98,10 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    public CollisionDetectionMode CollisionDetectionMode
+    public CollisionChecks CollisionChecks
     {
-        get => collisionDetectionMode;
-        set { collisionDetectionMode = value; if (body is not null) body.EnableCcd = value == CollisionDetectionMode.Continuous; }
+        get => collisionChecks;
+        set { collisionChecks = value; if (body is not null) body.EnableCcd = value == CollisionChecks.Continuous; }
     }
 
     // ---- state ----
@@ -202,42 +202,42 @@ public sealed class Rigidbody : Behaviour
 
     // ---- forces ----
 
-    public void AddForce(Vector3 f, ForceMode mode = ForceMode.Force)
+    public void AddForce(Vector3 f, ForceKind mode = ForceKind.Force)
     {
         if (body is null || isKinematic || !JitterMath.IsFinite(f)) return;
         switch (mode)
         {
-            case ForceMode.Force: force += f; break;
-            case ForceMode.Acceleration: force += f * mass; break;
-            case ForceMode.Impulse: AddVelocity(f / mass); break;
-            case ForceMode.VelocityChange: AddVelocity(f); break;
+            case ForceKind.Force: force += f; break;
+            case ForceKind.Acceleration: force += f * mass; break;
+            case ForceKind.Impulse: AddVelocity(f / mass); break;
+            case ForceKind.VelocityChange: AddVelocity(f); break;
         }
         body.SetActivationState(true);
     }
 
-    public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);
+    public void AddForce(float x, float y, float z, ForceKind mode = ForceKind.Force) => AddForce(new Vector3(x, y, z), mode);
 
-    public void AddRelativeForce(Vector3 f, ForceMode mode = ForceMode.Force) => AddForce(Vector3.Transform(f, Rotation), mode);
+    public void AddRelativeForce(Vector3 f, ForceKind mode = ForceKind.Force) => AddForce(Vector3.Transform(f, Rotation), mode);
 
-    public void AddTorque(Vector3 t, ForceMode mode = ForceMode.Force)
+    public void AddTorque(Vector3 t, ForceKind mode = ForceKind.Force)
     {
         if (body is null || isKinematic || !JitterMath.IsFinite(t)) return;
         system!.Flush();
         switch (mode)
         {
-            case ForceMode.Force: torque += t; break;
-            case ForceMode.Acceleration: torque += WorldInertia(t); break;
-            case ForceMode.Impulse: AddAngularVelocity(WorldInverseInertia(t)); break;
-            case ForceMode.VelocityChange: AddAngularVelocity(t); break;
+            case ForceKind.Force: torque += t; break;
+            case ForceKind.Acceleration: torque += WorldInertia(t); break;
+            case ForceKind.Impulse: AddAngularVelocity(WorldInverseInertia(t)); break;
+            case ForceKind.VelocityChange: AddAngularVelocity(t); break;
         }
         body.SetActivationState(true);
     }
 
-    public void AddTorque(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddTorque(new Vector3(x, y, z), mode);
+    public void AddTorque(float x, float y, float z, ForceKind mode = ForceKind.Force) => AddTorque(new Vector3(x, y, z), mode);
 
-    public void AddRelativeTorque(Vector3 t, ForceMode mode = ForceMode.Force) => AddTorque(Vector3.Transform(t, Rotation), mode);
+    public void AddRelativeTorque(Vector3 t, ForceKind mode = ForceKind.Force) => AddTorque(Vector3.Transform(t, Rotation), mode);
 
-    public void AddForceAtPosition(Vector3 f, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
+    public void AddForceAtPosition(Vector3 f, Vector3 worldPoint, ForceKind mode = ForceKind.Force)
     {
         if (body is null || isKinematic) return;
         AddForce(f, mode);
@@ -275,7 +275,7 @@ public sealed class Rigidbody : Behaviour
         b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = useGravity;
         b.AllowedMotion = ToMotionAxes(constraints);
-        b.EnableCcd = collisionDetectionMode == CollisionDetectionMode.Continuous;
+        b.EnableCcd = collisionChecks == CollisionChecks.Continuous;
         b.Velocity = velocity.J();
         b.AngularVelocity = angularVelocity.J();
         ApplyDamping();
@@ -324,17 +324,17 @@ public sealed class Rigidbody : Behaviour
 
     internal Vector3 MaskLinear(Vector3 v)
     {
-        if ((constraints & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0;
-        if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0;
-        if ((constraints & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0;
+        if ((constraints & BodyFreeze.FreezePositionX) != 0) v.X = 0;
+        if ((constraints & BodyFreeze.FreezePositionY) != 0) v.Y = 0;
+        if ((constraints & BodyFreeze.FreezePositionZ) != 0) v.Z = 0;
         return v;
     }
 
     internal Vector3 MaskAngular(Vector3 v)
     {
-        if ((constraints & RigidbodyConstraints.FreezeRotationX) != 0) v.X = 0;
-        if ((constraints & RigidbodyConstraints.FreezeRotationY) != 0) v.Y = 0;
-        if ((constraints & RigidbodyConstraints.FreezeRotationZ) != 0) v.Z = 0;
+        if ((constraints & BodyFreeze.FreezeRotationX) != 0) v.X = 0;
+        if ((constraints & BodyFreeze.FreezeRotationY) != 0) v.Y = 0;
+        if ((constraints & BodyFreeze.FreezeRotationZ) != 0) v.Z = 0;
         return v;
     }
 
@@ -371,15 +371,15 @@ public sealed class Rigidbody : Behaviour
         SymmetricEigen.Decompose(m, out diagonal, out rotation);
     }
 
-    static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    static MotionAxes ToMotionAxes(BodyFreeze c)
     {
         var m = MotionAxes.All;
-        if ((c & RigidbodyConstraints.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
-        if ((c & RigidbodyConstraints.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
-        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
-        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
-        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
-        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        if ((c & BodyFreeze.FreezePositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((c & BodyFreeze.FreezePositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((c & BodyFreeze.FreezePositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((c & BodyFreeze.FreezeRotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((c & BodyFreeze.FreezeRotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((c & BodyFreeze.FreezeRotationZ) != 0) m &= ~MotionAxes.AngularZ;
         return m;
     }
 }

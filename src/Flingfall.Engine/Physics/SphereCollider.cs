@@ -6,8 +6,8 @@ namespace Flingfall.Engine;
 /// <summary>A sphere; its radius grows with the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    [SerializeField] Vector3 center;
-    [SerializeField] float radius = 0.5f;
+    [DataField] Vector3 center;
+    [DataField] float radius = 0.5f;
 
     public Vector3 Center { get => center; set { center = value; Changed(); } }
     public float Radius { get => radius; set { radius = value; Changed(); } }

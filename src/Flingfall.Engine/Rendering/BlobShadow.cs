@@ -26,7 +26,7 @@ public sealed class BlobShadow : Behaviour
     const string DiscName = "Shadow Disc";
     const float Lift = 0.04f;   // above the surface, so the disc never fights with it for depth
     const int MaxHits = 8;
-    readonly RaycastHit[] hits = new RaycastHit[MaxHits];
+    readonly RayHit[] hits = new RayHit[MaxHits];
     GameObject disc = null!;
     SpriteRenderer sprite = null!;
     MeshRenderer[] figure = [];
@@ -90,11 +90,11 @@ public sealed class BlobShadow : Behaviour
         return false;
     }
 
-    bool FindGround(GameObject caster, out RaycastHit ground)
+    bool FindGround(GameObject caster, out RayHit ground)
     {
         ground = default;
         var from = caster.Transform.Position;
-        int n = Physics.RaycastNonAlloc(from, -Vector3.UnitY, hits, maxHeight, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        int n = Physics.RaycastInto(from, -Vector3.UnitY, hits, maxHeight, Physics.AllLayers, TriggerHits.Ignore);
         var own = Transform;
         var bones = caster.Transform;
         bool found = false;

@@ -8,14 +8,14 @@ namespace Flingfall.Engine;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    [SerializeField] float fieldOfView = 60f;
-    [SerializeField] float nearClipPlane = 0.3f;
-    [SerializeField] float farClipPlane = 1000f;
-    [SerializeField] Color backgroundColor = new(0.19f, 0.3f, 0.47f);
-    [SerializeField] float depth;
-    [SerializeField] CameraClear clearFlags = CameraClear.SolidColor;
+    [DataField] float fieldOfView = 60f;
+    [DataField] float nearClipPlane = 0.3f;
+    [DataField] float farClipPlane = 1000f;
+    [DataField] Color backgroundColor = new(0.19f, 0.3f, 0.47f);
+    [DataField] float depth;
+    [DataField] CameraClear clearFlags = CameraClear.SolidColor;
     /// <summary>Layers this camera draws, one bit per layer (all by default).</summary>
-    [SerializeField] int cullingMask = -1;
+    [DataField] int cullingMask = -1;
 
     static readonly List<Camera> NoCameras = new();
 

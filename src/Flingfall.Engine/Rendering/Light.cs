@@ -5,8 +5,8 @@ namespace Flingfall.Engine;
 /// <summary>The sun: a directional light shining along its object's forward (+z) axis.</summary>
 public sealed class Light : Behaviour
 {
-    [SerializeField] Color color = new(1f, 0.96f, 0.88f);
-    [SerializeField] float intensity = 1f;
+    [DataField] Color color = new(1f, 0.96f, 0.88f);
+    [DataField] float intensity = 1f;
 
     public Color Color { get => color; set => color = value; }
     public float Intensity { get => intensity; set => intensity = value; }

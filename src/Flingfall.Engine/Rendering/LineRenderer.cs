@@ -18,14 +18,14 @@ public enum LineTextureMode
 /// </summary>
 public sealed class LineRenderer : Renderer
 {
-    [SerializeField] Vector3[] positions = Array.Empty<Vector3>();
-    [SerializeField] bool useWorldSpace = true;
-    [SerializeField] float startWidth = 0.1f;
-    [SerializeField] float endWidth = 0.1f;
-    [SerializeField] Color startColor = Color.White;
-    [SerializeField] Color endColor = Color.White;
-    [SerializeField] LineTextureMode textureMode = LineTextureMode.Stretch;
-    [SerializeField] bool loop;
+    [DataField] Vector3[] positions = Array.Empty<Vector3>();
+    [DataField] bool useWorldSpace = true;
+    [DataField] float startWidth = 0.1f;
+    [DataField] float endWidth = 0.1f;
+    [DataField] Color startColor = Color.White;
+    [DataField] Color endColor = Color.White;
+    [DataField] LineTextureMode textureMode = LineTextureMode.Stretch;
+    [DataField] bool loop;
 
     public LineRenderer() => blend = RenderBlend.Transparent;
 

@@ -11,11 +11,11 @@ public enum PrimitiveMesh { Cube, Sphere, Capsule, Cylinder, Cone, Plane, Quad, 
 /// <summary>Draws a shape, lit, at its object's pose.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    [SerializeField] PrimitiveMesh mesh = PrimitiveMesh.Cube;
+    [DataField] PrimitiveMesh mesh = PrimitiveMesh.Cube;
     /// <summary>Picks the variant of shapes that have several (rocks).</summary>
-    [SerializeField] int meshSeed = 1;
+    [DataField] int meshSeed = 1;
     /// <summary>Unlit: shows its colour as it is (glows, backdrops).</summary>
-    [SerializeField] bool unlit;
+    [DataField] bool unlit;
 
     MeshData? custom;
 

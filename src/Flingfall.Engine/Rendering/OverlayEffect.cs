@@ -6,12 +6,12 @@ namespace Flingfall.Engine;
 /// </summary>
 public sealed class OverlayEffect : Behaviour
 {
-    [SerializeField] bool on;
-    [SerializeField] Color color = new(0.45f, 0.9f, 1f, 0.8f);
+    [DataField] bool on;
+    [DataField] Color color = new(0.45f, 0.9f, 1f, 0.8f);
     /// <summary>How far the shell stands off the surface, in world units.</summary>
-    [SerializeField] float thickness = 0.05f;
+    [DataField] float thickness = 0.05f;
     /// <summary>Pulses per second of the shell's brightness (0: steady).</summary>
-    [SerializeField] float pulseSpeed = 1.5f;
+    [DataField] float pulseSpeed = 1.5f;
 
     readonly List<MeshRenderer> targets = new();
     bool listed;

@@ -36,38 +36,38 @@ public sealed class ParticleBurst
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
-    [SerializeField] float duration = 5f;
-    [SerializeField] bool looping = true;
-    [SerializeField] bool playOnAwake = true;
-    [SerializeField] bool unscaledTime;
-    [SerializeField] Vector2 startLifetime = new(1f, 1f);
-    [SerializeField] Vector2 startSpeed = new(5f, 5f);
-    [SerializeField] Vector2 startSize = new(0.2f, 0.2f);
+    [DataField] float duration = 5f;
+    [DataField] bool looping = true;
+    [DataField] bool playOnAwake = true;
+    [DataField] bool unscaledTime;
+    [DataField] Vector2 startLifetime = new(1f, 1f);
+    [DataField] Vector2 startSpeed = new(5f, 5f);
+    [DataField] Vector2 startSize = new(0.2f, 0.2f);
     /// <summary>When not empty, each particle starts in one of these (else the renderer's colour).</summary>
-    [SerializeField] Color[] startColors = Array.Empty<Color>();
-    [SerializeField] float gravityModifier;
+    [DataField] Color[] startColors = Array.Empty<Color>();
+    [DataField] float gravityModifier;
     /// <summary>Loss of speed per second (0 none, 1 stops in about a second).</summary>
-    [SerializeField] float damping;
-    [SerializeField] ParticleSpace simulationSpace = ParticleSpace.Local;
-    [SerializeField] int maxParticles = 1000;
-    [SerializeField] float rateOverTime = 10f;
-    [SerializeField] List<ParticleBurst> bursts = new();
-    [SerializeField] ParticleShape shape = ParticleShape.Cone;
-    [SerializeField] float radius = 0.5f;
-    [SerializeField] float angle = 25f;
-    [SerializeField] Vector3 boxSize = Vector3.One;
+    [DataField] float damping;
+    [DataField] ParticleSpace simulationSpace = ParticleSpace.Local;
+    [DataField] int maxParticles = 1000;
+    [DataField] float rateOverTime = 10f;
+    [DataField] List<ParticleBurst> bursts = new();
+    [DataField] ParticleShape shape = ParticleShape.Cone;
+    [DataField] float radius = 0.5f;
+    [DataField] float angle = 25f;
+    [DataField] Vector3 boxSize = Vector3.One;
     /// <summary>Colour multiplied over each particle's life, keys spread evenly from birth to death.</summary>
-    [SerializeField] Color[] colorOverLifetime = Array.Empty<Color>();
+    [DataField] Color[] colorOverLifetime = Array.Empty<Color>();
     /// <summary>Size multiplier over each particle's life, keys spread evenly.</summary>
-    [SerializeField] float[] sizeOverLifetime = Array.Empty<float>();
-    [SerializeField] bool collision;
-    [SerializeField] int collidesWith = -1;
+    [DataField] float[] sizeOverLifetime = Array.Empty<float>();
+    [DataField] bool collision;
+    [DataField] int collidesWith = -1;
     /// <summary>Fraction of the remaining life lost on a hit (1: the particle dies).</summary>
-    [SerializeField] float lifetimeLoss = 1f;
-    [SerializeField] float bounce = 0.4f;
-    [SerializeField] bool sendCollisionMessages = true;
+    [DataField] float lifetimeLoss = 1f;
+    [DataField] float bounce = 0.4f;
+    [DataField] bool sendCollisionMessages = true;
     /// <summary>0: a seed from the engine's seed and the creation order.</summary>
-    [SerializeField] int seed;
+    [DataField] int seed;
 
     internal struct Particle
     {

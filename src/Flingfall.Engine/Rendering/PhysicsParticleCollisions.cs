@@ -13,7 +13,7 @@ internal sealed class PhysicsParticleCollisions(Engine engine) : IParticleCollis
         float len = d.Length();
         if (len < 1e-7f) return false;
         var physics = PhysicsSystem.Of(engine);
-        if (!physics.Queries.Raycast(from, d / len, len, layerMask, QueryTriggerInteraction.Ignore, out var rh) || rh.Collider is null) return false;
+        if (!physics.Queries.Raycast(from, d / len, len, layerMask, TriggerHits.Ignore, out var rh) || rh.Collider is null) return false;
         hit = new ParticleHit(rh.Point, rh.Normal, rh.Collider.GameObject);
         return true;
     }

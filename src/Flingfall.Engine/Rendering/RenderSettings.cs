@@ -6,17 +6,17 @@ namespace Flingfall.Engine;
 /// </summary>
 public sealed class RenderSettings : Behaviour
 {
-    [SerializeField] Color ambientSky = new(0.55f, 0.62f, 0.75f);
-    [SerializeField] Color ambientGround = new(0.35f, 0.30f, 0.28f);
-    [SerializeField] bool fog = true;
-    [SerializeField] Color fogColor = new(0.75f, 0.85f, 0.95f);
-    [SerializeField] float fogStart = 20f;
-    [SerializeField] float fogEnd = 80f;
-    [SerializeField] Color skyTop = new(0.25f, 0.5f, 0.9f);
-    [SerializeField] Color skyHorizon = new(0.75f, 0.87f, 0.97f);
-    [SerializeField] Color skyBottom = new(0.85f, 0.9f, 0.95f);
+    [DataField] Color ambientSky = new(0.55f, 0.62f, 0.75f);
+    [DataField] Color ambientGround = new(0.35f, 0.30f, 0.28f);
+    [DataField] bool fog = true;
+    [DataField] Color fogColor = new(0.75f, 0.85f, 0.95f);
+    [DataField] float fogStart = 20f;
+    [DataField] float fogEnd = 80f;
+    [DataField] Color skyTop = new(0.25f, 0.5f, 0.9f);
+    [DataField] Color skyHorizon = new(0.75f, 0.87f, 0.97f);
+    [DataField] Color skyBottom = new(0.85f, 0.9f, 0.95f);
     /// <summary>Strength of the soft light on silhouettes facing away from the viewer.</summary>
-    [SerializeField] float rimStrength = 0.35f;
+    [DataField] float rimStrength = 0.35f;
 
     public Color AmbientSky { get => ambientSky; set => ambientSky = value; }
     public Color AmbientGround { get => ambientGround; set => ambientGround = value; }

@@ -19,14 +19,14 @@ public enum RenderBlend
 /// </summary>
 public abstract class Renderer : Behaviour
 {
-    [SerializeField] protected Color color = Color.White;
-    [SerializeField] protected Color emission = Color.Black;
-    [SerializeField] protected string? texture;
-    [SerializeField] protected Vector2 tiling = Vector2.One;
-    [SerializeField] protected Vector2 offset;
-    [SerializeField] protected RenderBlend blend = RenderBlend.Opaque;
+    [DataField] protected Color color = Color.White;
+    [DataField] protected Color emission = Color.Black;
+    [DataField] protected string? texture;
+    [DataField] protected Vector2 tiling = Vector2.One;
+    [DataField] protected Vector2 offset;
+    [DataField] protected RenderBlend blend = RenderBlend.Opaque;
     /// <summary>Ties in the transparent queue: higher draws later (on top).</summary>
-    [SerializeField] protected int sortingOrder;
+    [DataField] protected int sortingOrder;
 
     internal int worldIndex = -1;
     internal RendererGroup? group;

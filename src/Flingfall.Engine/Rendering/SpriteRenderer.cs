@@ -8,9 +8,9 @@ namespace Flingfall.Engine;
 /// </summary>
 public sealed class SpriteRenderer : Renderer
 {
-    [SerializeField] Vector2 size = Vector2.One;
-    [SerializeField] bool billboard;
-    [SerializeField] bool flipX;
+    [DataField] Vector2 size = Vector2.One;
+    [DataField] bool billboard;
+    [DataField] bool flipX;
 
     public SpriteRenderer() { texture = "SoftCircle"; blend = RenderBlend.Transparent; }
 

@@ -8,16 +8,16 @@ namespace Flingfall.Engine;
 /// </summary>
 public sealed class TrailRenderer : Renderer
 {
-    [SerializeField] float time = 1f;
-    [SerializeField] float minVertexDistance = 0.1f;
-    [SerializeField] float startWidth = 0.3f;
-    [SerializeField] float endWidth = 0f;
-    [SerializeField] Color startColor = Color.White;
-    [SerializeField] Color endColor = new(1, 1, 1, 0);
-    [SerializeField] bool emitting = true;
-    [SerializeField] LineTextureMode textureMode = LineTextureMode.Stretch;
+    [DataField] float time = 1f;
+    [DataField] float minVertexDistance = 0.1f;
+    [DataField] float startWidth = 0.3f;
+    [DataField] float endWidth = 0f;
+    [DataField] Color startColor = Color.White;
+    [DataField] Color endColor = new(1, 1, 1, 0);
+    [DataField] bool emitting = true;
+    [DataField] LineTextureMode textureMode = LineTextureMode.Stretch;
     /// <summary>Most points kept; the oldest go first when it is full.</summary>
-    [SerializeField] int maxPoints = 128;
+    [DataField] int maxPoints = 128;
 
     Vector3[] points = Array.Empty<Vector3>();
     float[] stamps = Array.Empty<float>();

@@ -8,7 +8,7 @@ namespace Flingfall.Engine;
 /// </summary>
 public abstract class Behaviour : Component
 {
-    [SerializeField] bool enabled = true;
+    [DataField] bool enabled = true;
     internal bool awoken;
     internal bool started;
     internal bool hooksOn;          // OnEnable has run and OnDisable has not
@@ -94,18 +94,18 @@ public abstract class Behaviour : Component
     // ---- timed routines ----
 
     /// <summary>Starts a routine owned by this component: it runs its first step now and stops with the component's object.</summary>
-    public Routine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(routine, this);
+    public Routine StartRoutine(IEnumerator routine) => Engine.Routines.Start(routine, this);
 
-    public void StopCoroutine(Routine? routine) { if (routine is not null) Engine.Routines.Stop(routine); }
+    public void StopRoutine(Routine? routine) { if (routine is not null) Engine.Routines.Stop(routine); }
 
-    public void StopAllCoroutines() => Engine.Routines.StopAll(this);
+    public void StopAllRoutines() => Engine.Routines.StopAll(this);
 
     /// <summary>Calls a method of this component by name after a delay of game time.</summary>
-    public void Invoke(string method, float delay) => StartCoroutine(InvokeLater(method, delay));
+    public void Invoke(string method, float delay) => StartRoutine(InvokeLater(method, delay));
 
     IEnumerator InvokeLater(string method, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return new WaitSeconds(delay);
         MessageDispatcher.Invoke(this, method, null, hasArgument: false);
     }
 }

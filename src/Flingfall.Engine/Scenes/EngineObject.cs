@@ -41,19 +41,19 @@ public abstract class EngineObject
         Engine.Require().Destruction.DestroyNow(obj);
     }
 
-    public static void DontDestroyOnLoad(EngineObject obj)
+    public static void KeepAcrossScenes(EngineObject obj)
     {
         var go = obj as GameObject ?? (obj as Component)?.GameObject;
         if (go is null) return;
         go.Engine.Scenes.KeepAlive(go.Transform.Root.GameObject);
     }
 
-    public static T? FindObjectOfType<T>() where T : class => Engine.Require().Scenes.FindObjectOfType<T>();
+    public static T? FindSceneComponent<T>() where T : class => Engine.Require().Scenes.FindSceneComponent<T>();
 
-    public static List<T> FindObjectsOfType<T>() where T : class
+    public static List<T> FindSceneComponents<T>() where T : class
     {
         var list = new List<T>();
-        Engine.Require().Scenes.FindObjectsOfType(list);
+        Engine.Require().Scenes.FindSceneComponents(list);
         return list;
     }
 

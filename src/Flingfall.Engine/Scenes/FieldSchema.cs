@@ -4,7 +4,7 @@ using System.Reflection;
 namespace Flingfall.Engine;
 
 /// <summary>
-/// The data fields of a component type: public instance fields and [SerializeField] private ones, base
+/// The data fields of a component type: public instance fields and [DataField] private ones, base
 /// types first. Scene files set them by name and cloning copies them.
 /// </summary>
 public sealed class FieldSchema
@@ -35,8 +35,8 @@ public sealed class FieldSchema
             foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsInitOnly || f.IsLiteral) continue;
-                if (f.IsDefined(typeof(NonSerializedFieldAttribute)) || f.IsDefined(typeof(NonSerializedAttribute))) continue;
-                if (f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute))) list.Add(f);
+                if (f.IsDefined(typeof(NotDataFieldAttribute)) || f.IsDefined(typeof(NonSerializedAttribute))) continue;
+                if (f.IsPublic || f.IsDefined(typeof(DataFieldAttribute))) list.Add(f);
             }
         return list;
     }

@@ -38,7 +38,7 @@ internal static class MessageDispatcher
                     if (n == 1) withArg ??= m;
                     else if (n == 0) noArg ??= m;
                 }
-            // a message with an argument may go to a method without one, as the classic model allows
+            // a message with an argument may go to a method without one: a handler that needs no argument ignores it
             return key.Item3 ? withArg ?? noArg : noArg ?? withArg;
         });
 

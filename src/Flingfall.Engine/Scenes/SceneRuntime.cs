@@ -6,7 +6,7 @@ namespace Flingfall.Engine;
 public sealed class SceneRuntime
 {
     readonly Engine engine;
-    readonly Scene keepAlive = new("DontDestroyOnLoad", -1) { IsLoaded = true };
+    readonly Scene keepAlive = new("KeepAcrossScenes", -1) { IsLoaded = true };
     PendingLoad? pending;
 
     public SceneCatalog Catalog { get; } = new();
@@ -181,14 +181,14 @@ public sealed class SceneRuntime
         return list.ToArray();
     }
 
-    public T? FindObjectOfType<T>() where T : class
+    public T? FindSceneComponent<T>() where T : class
     {
         T? found = null;
         Visit(go => (found = go.GetComponent<T>()) is not null);
         return found;
     }
 
-    public void FindObjectsOfType<T>(List<T> into) where T : class => Visit(go => { go.GetComponents(into); return false; });
+    public void FindSceneComponents<T>(List<T> into) where T : class => Visit(go => { go.GetComponents(into); return false; });
 
     /// <summary>Every object of the active and the keep-alive scene, active or not, for tools and tests.</summary>
     public IEnumerable<GameObject> AllObjects()

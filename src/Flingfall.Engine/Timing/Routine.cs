@@ -142,10 +142,10 @@ public sealed class RoutineScheduler
             switch (top.Current)
             {
                 case null: r.kind = WaitKind.NextFrame; return;
-                case WaitForSeconds w: r.kind = WaitKind.Seconds; r.until = time.GameTime + w.Seconds; return;
-                case WaitForSecondsRealtime w: r.kind = WaitKind.Realtime; r.until = time.UnscaledTime + w.Seconds; return;
-                case WaitForFixedUpdate: r.kind = WaitKind.Fixed; return;
-                case WaitForEndOfFrame: r.kind = WaitKind.EndOfFrame; return;
+                case WaitSeconds w: r.kind = WaitKind.Seconds; r.until = time.GameTime + w.Seconds; return;
+                case WaitUnscaledSeconds w: r.kind = WaitKind.Realtime; r.until = time.UnscaledTime + w.Seconds; return;
+                case WaitPhysicsStep: r.kind = WaitKind.Fixed; return;
+                case WaitFrameEnd: r.kind = WaitKind.EndOfFrame; return;
                 case WaitUntil w: r.kind = WaitKind.Condition; r.condition = w.Condition; r.conditionWhile = false; return;
                 case WaitWhile w: r.kind = WaitKind.Condition; r.condition = w.Condition; r.conditionWhile = true; return;
                 case Routine other: r.kind = WaitKind.Routine; r.waitFor = other; return;

@@ -3,7 +3,7 @@ namespace Flingfall.Engine;
 /// <summary>A control that runs its onClick calls and listeners when clicked while interactable.</summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {
-    [SerializeField] List<PersistentCall> onClick = new();
+    [DataField] List<PersistentCall> onClick = new();
 
     UIEvent? clickEvent;
 
@@ -11,7 +11,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     public UIEvent OnClick => clickEvent ??= new UIEvent(() => onClick);
     public List<PersistentCall> PersistentCalls => onClick;
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEvent e)
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         OnClick.Invoke();

@@ -15,21 +15,21 @@ public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    [SerializeField] CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpace;
-    [SerializeField] int sortingOrder;
-    [SerializeField] CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
-    [SerializeField] Vector2 referenceResolution = new(1280, 720);
+    [DataField] CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpace;
+    [DataField] int sortingOrder;
+    [DataField] CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    [DataField] Vector2 referenceResolution = new(1280, 720);
     /// <summary>0 follows the width, 1 the height, between blends them (in log space).</summary>
-    [SerializeField] float matchWidthOrHeight = 0.5f;
+    [DataField] float matchWidthOrHeight = 0.5f;
     /// <summary>Pixels per unit with a constant pixel size; multiplies the automatic factor otherwise.</summary>
-    [SerializeField] float scaleFactor = 1f;
+    [DataField] float scaleFactor = 1f;
     /// <summary>World space: the object to float over (this object's own position when empty).</summary>
-    [SerializeField] Transform? worldTarget;
-    [SerializeField] Vector3 worldOffset;
+    [DataField] Transform? worldTarget;
+    [DataField] Vector3 worldOffset;
     /// <summary>World space: at this camera distance the canvas is drawn at its scale factor; farther is smaller (0: no perspective).</summary>
-    [SerializeField] float referenceDistance;
+    [DataField] float referenceDistance;
     /// <summary>Distance from the camera at which a screen-space canvas counts for pointer blocking by 3D objects.</summary>
-    [SerializeField] float planeDistance = 100f;
+    [DataField] float planeDistance = 100f;
 
     internal readonly List<DrawEntry> entries = new();
     internal float appliedScale = 1f;
@@ -71,28 +71,28 @@ public sealed class Canvas : Behaviour
 public enum BlockingObjects { None, TwoD, ThreeD, All }
 
 /// <summary>Lets pointers reach the elements of the canvas on the same object.</summary>
-public sealed class GraphicRaycaster : Behaviour
+public sealed class CanvasPointerInput : Behaviour
 {
-    [SerializeField] BlockingObjects blockingObjects = BlockingObjects.None;
+    [DataField] BlockingObjects blockingObjects = BlockingObjects.None;
 
     public BlockingObjects BlockingObjects { get => blockingObjects; set => blockingObjects = value; }
 }
 
 /// <summary>
-/// Settings for a whole branch of UI: alpha multiplies down the hierarchy; with blocksRaycasts off the
+/// Settings for a whole branch of UI: alpha multiplies down the hierarchy; with catchesInput off the
 /// branch catches no pointer and input passes to whatever lies behind; interactable off disables its
 /// controls. ignoreParentGroups starts the chain afresh here.
 /// </summary>
-public sealed class CanvasGroup : Behaviour, IAlphaTarget
+public sealed class PanelGroup : Behaviour, IAlphaTarget
 {
-    [SerializeField] float alpha = 1f;
-    [SerializeField] bool interactable = true;
-    [SerializeField] bool blocksRaycasts = true;
-    [SerializeField] bool ignoreParentGroups;
+    [DataField] float alpha = 1f;
+    [DataField] bool interactable = true;
+    [DataField] bool catchesInput = true;
+    [DataField] bool ignoreParentGroups;
 
     public float Alpha { get => alpha; set => alpha = Math.Clamp(value, 0f, 1f); }
     public bool Interactable { get => interactable; set => interactable = value; }
-    public bool BlocksRaycasts { get => blocksRaycasts; set => blocksRaycasts = value; }
+    public bool CatchesInput { get => catchesInput; set => catchesInput = value; }
     public bool IgnoreParentGroups { get => ignoreParentGroups; set => ignoreParentGroups = value; }
 }
 

@@ -3,8 +3,8 @@ namespace Flingfall.Engine;
 /// <summary>A drawn UI element with a colour; when raycastTarget is on it catches pointers over its rectangle.</summary>
 public abstract class Graphic : Behaviour, IColorTarget
 {
-    [SerializeField] protected Color color = Color.White;
-    [SerializeField] bool raycastTarget = true;
+    [DataField] protected Color color = Color.White;
+    [DataField] bool raycastTarget = true;
 
     internal Color stateTint = Color.White;     // a control's colour transition
     internal Outline? outline;                  // effects found by the last layout
@@ -18,7 +18,6 @@ public abstract class Graphic : Behaviour, IColorTarget
     public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
 
     /// <summary>The element's rectangle (the object's UIRect, if any).</summary>
-    public UIRect? RectTransform => rect ?? GetComponent<UIRect>();
     /// <summary>The canvas this element was last laid out in.</summary>
     public Canvas? Canvas => canvas;
 }
@@ -29,9 +28,9 @@ public sealed class PointerArea : Graphic { }
 /// <summary>Draws a copy of its element's picture or text around it, switched by Enabled (a selected tile's ring).</summary>
 public sealed class Outline : Behaviour
 {
-    [SerializeField] Color effectColor = new(1f, 0.85f, 0.2f, 1f);
+    [DataField] Color effectColor = new(1f, 0.85f, 0.2f, 1f);
     /// <summary>Thickness in canvas units.</summary>
-    [SerializeField] float effectDistance = 4f;
+    [DataField] float effectDistance = 4f;
 
     public Color EffectColor { get => effectColor; set => effectColor = value; }
     public float EffectDistance { get => effectDistance; set => effectDistance = value; }
@@ -40,9 +39,9 @@ public sealed class Outline : Behaviour
 /// <summary>A shadow under its element's picture or text, offset in canvas units; soft blurs it.</summary>
 public sealed class Shadow : Behaviour
 {
-    [SerializeField] Color effectColor = new(0f, 0f, 0f, 0.35f);
-    [SerializeField] System.Numerics.Vector2 effectDistance = new(0, -4);
-    [SerializeField] bool soft = true;
+    [DataField] Color effectColor = new(0f, 0f, 0f, 0.35f);
+    [DataField] System.Numerics.Vector2 effectDistance = new(0, -4);
+    [DataField] bool soft = true;
 
     public Color EffectColor { get => effectColor; set => effectColor = value; }
     public System.Numerics.Vector2 EffectDistance { get => effectDistance; set => effectDistance = value; }

@@ -11,17 +11,17 @@ public enum FillMethod { Horizontal, Vertical, Radial360 }
 /// </summary>
 public sealed class Image : Graphic
 {
-    [SerializeField] Sprite? sprite;
+    [DataField] Sprite? sprite;
     // "type" names the component in scene data, hence imageType
-    [SerializeField] ImageType imageType = ImageType.Simple;
-    [SerializeField] FillMethod fillMethod = FillMethod.Horizontal;
+    [DataField] ImageType imageType = ImageType.Simple;
+    [DataField] FillMethod fillMethod = FillMethod.Horizontal;
     /// <summary>Horizontal/vertical: 0 fills from left/bottom, 1 from right/top. Radial: 0 top, 1 right, 2 bottom, 3 left.</summary>
-    [SerializeField] int fillOrigin;
-    [SerializeField] bool fillClockwise = true;
-    [SerializeField] float fillAmount = 1f;
-    [SerializeField] bool preserveAspect;
+    [DataField] int fillOrigin;
+    [DataField] bool fillClockwise = true;
+    [DataField] float fillAmount = 1f;
+    [DataField] bool preserveAspect;
     /// <summary>Scales a sliced sprite's borders.</summary>
-    [SerializeField] float borderScale = 1f;
+    [DataField] float borderScale = 1f;
 
     public Sprite? Sprite { get => sprite; set => sprite = value; }
     public ImageType Type { get => imageType; set => imageType = value; }

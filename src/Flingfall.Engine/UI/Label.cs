@@ -10,12 +10,12 @@ public enum FontStyle { Bold, Regular }
 /// </summary>
 public sealed class Label : Graphic
 {
-    [SerializeField] string text = "";
-    [SerializeField] float fontSize = 24f;
-    [SerializeField] FontStyle fontStyle = FontStyle.Bold;
-    [SerializeField] TextAnchor alignment = TextAnchor.MiddleCenter;
-    [SerializeField] bool wrap;
-    [SerializeField] float lineSpacing = 1f;
+    [DataField] string text = "";
+    [DataField] float fontSize = 24f;
+    [DataField] FontStyle fontStyle = FontStyle.Bold;
+    [DataField] TextAnchor alignment = TextAnchor.MiddleCenter;
+    [DataField] bool wrap;
+    [DataField] float lineSpacing = 1f;
 
     long shownNumber = long.MinValue;
     bool shownGrouped;

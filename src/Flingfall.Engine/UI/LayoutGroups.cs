@@ -20,13 +20,13 @@ public sealed class RectOffset
 /// </summary>
 public abstract class LayoutGroup : Behaviour
 {
-    [SerializeField] RectOffset padding = new();
-    [SerializeField] float spacing;
-    [SerializeField] TextAnchor childAlignment = TextAnchor.UpperLeft;
-    [SerializeField] bool childControlWidth;
-    [SerializeField] bool childControlHeight;
-    [SerializeField] bool childForceExpandWidth;
-    [SerializeField] bool childForceExpandHeight;
+    [DataField] RectOffset padding = new();
+    [DataField] float spacing;
+    [DataField] TextAnchor childAlignment = TextAnchor.UpperLeft;
+    [DataField] bool childControlWidth;
+    [DataField] bool childControlHeight;
+    [DataField] bool childForceExpandWidth;
+    [DataField] bool childForceExpandHeight;
 
     public RectOffset Padding { get => padding; set => padding = value ?? new RectOffset(); }
     public float Spacing { get => spacing; set => spacing = value; }
@@ -120,8 +120,8 @@ public enum FitMode { Unconstrained, PreferredSize }
 /// <summary>Sizes its element to the preferred size of the layout group on it (a scroll list's content).</summary>
 public sealed class ContentSizeFitter : Behaviour
 {
-    [SerializeField] FitMode horizontalFit;
-    [SerializeField] FitMode verticalFit = FitMode.PreferredSize;
+    [DataField] FitMode horizontalFit;
+    [DataField] FitMode verticalFit = FitMode.PreferredSize;
 
     public FitMode HorizontalFit { get => horizontalFit; set => horizontalFit = value; }
     public FitMode VerticalFit { get => verticalFit; set => verticalFit = value; }

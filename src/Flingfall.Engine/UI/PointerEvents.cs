@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Flingfall.Engine;
 
 /// <summary>What a pointer handler learns: where the pointer is, how it moved, what it pressed.</summary>
-public sealed class PointerEventData
+public sealed class PointerEvent
 {
     /// <summary>The finger id of the touch (the mouse is 0).</summary>
     public int PointerId { get; internal set; }
@@ -26,24 +26,24 @@ public sealed class PointerEventData
     public bool IsPointerMoving => Delta != Vector2.Zero;
 }
 
-public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
-public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
-public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
-public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
-public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }
+public interface IPointerDownHandler { void OnPointerDown(PointerEvent e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEvent e); }
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEvent e); }
+public interface IPointerExitHandler { void OnPointerExit(PointerEvent e); }
 /// <summary>Called at press on the object that would receive a drag (scroll views stop their glide here).</summary>
-public interface IInitializePotentialDragHandler { void OnInitializePotentialDrag(PointerEventData e); }
-public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
-public interface IDragHandler { void OnDrag(PointerEventData e); }
-public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+public interface IDragCandidateHandler { void OnDragCandidate(PointerEvent e); }
+public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
+public interface IDragHandler { void OnDrag(PointerEvent e); }
+public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
 
 /// <summary>
 /// The scene's UI input dispatcher as data can reference it: its drag threshold (pixels a press must move
 /// before it is a drag and no longer a click) is the engine-wide setting.
 /// </summary>
-public sealed class EventSystem : Behaviour
+public sealed class InputDispatcher : Behaviour
 {
-    [SerializeField] int pixelDragThreshold = UISystem.DefaultDragThreshold;
+    [DataField] int pixelDragThreshold = UISystem.DefaultDragThreshold;
 
     public int PixelDragThreshold
     {
@@ -52,24 +52,21 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>The enabled event system of the running engine, if the scene has one.</summary>
-    public static EventSystem? Current => Engine.Current?.FindSystem<UISystem>()?.EventSystem;
+    public static InputDispatcher? Current => Engine.Current?.FindSystem<UISystem>()?.InputDispatcher;
 
     protected override void OnEnable()
     {
         var ui = Engine.GetSystem<UISystem>();
-        ui.EventSystem = this;
+        ui.InputDispatcher = this;
         ui.PixelDragThreshold = pixelDragThreshold;
     }
 
     protected override void OnDisable()
     {
         var ui = Engine.GetSystem<UISystem>();
-        if (ui.EventSystem == this) ui.EventSystem = null;
+        if (ui.InputDispatcher == this) ui.InputDispatcher = null;
     }
 
     /// <summary>Whether the pointer (finger id; the mouse is 0) is over an element that catches input, as of this frame's dispatch.</summary>
     public static bool IsPointerOverUI(int pointerId = 0) => Engine.Require().GetSystem<UISystem>().IsPointerOverUI(pointerId);
-
-    /// <summary>Whether the pointer is over an element that catches input.</summary>
-    public bool IsPointerOverGameObject(int pointerId = 0) => Engine.GetSystem<UISystem>().IsPointerOverUI(pointerId);
 }

@@ -9,19 +9,19 @@ public enum ScrollMovementType { Elastic, Clamped, Unrestricted }
 /// unless given), with a glide after release (inertia) and an elastic pull back at the ends. The content
 /// is a direct child of the viewport; give the viewport a RectMask to clip it.
 /// </summary>
-public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Behaviour, IDragCandidateHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    [SerializeField] UIRect? content;
-    [SerializeField] UIRect? viewport;
-    [SerializeField] bool horizontal;
-    [SerializeField] bool vertical = true;
-    [SerializeField] ScrollMovementType movementType = ScrollMovementType.Elastic;
-    [SerializeField] float elasticity = 0.1f;
-    [SerializeField] bool inertia = true;
+    [DataField] UIRect? content;
+    [DataField] UIRect? viewport;
+    [DataField] bool horizontal;
+    [DataField] bool vertical = true;
+    [DataField] ScrollMovementType movementType = ScrollMovementType.Elastic;
+    [DataField] float elasticity = 0.1f;
+    [DataField] bool inertia = true;
     /// <summary>Share of the speed kept after one second of gliding.</summary>
-    [SerializeField] float decelerationRate = 0.135f;
+    [DataField] float decelerationRate = 0.135f;
     /// <summary>Canvas units a mouse-wheel notch scrolls.</summary>
-    [SerializeField] float scrollSensitivity = 40f;
+    [DataField] float scrollSensitivity = 40f;
 
     Vector2 velocity, pointerStart, contentStart, prevPosition;
     bool dragging;
@@ -63,9 +63,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         velocity = Vector2.Zero;
     }
 
-    public void OnInitializePotentialDrag(PointerEventData e) => velocity = Vector2.Zero;
+    public void OnDragCandidate(PointerEvent e) => velocity = Vector2.Zero;
 
-    public void OnBeginDrag(PointerEventData e)
+    public void OnBeginDrag(PointerEvent e)
     {
         if (content is null || View is not { } v) return;
         dragging = true;
@@ -74,7 +74,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         prevPosition = contentStart;
     }
 
-    public void OnDrag(PointerEventData e)
+    public void OnDrag(PointerEvent e)
     {
         if (!dragging || content is null || View is not { } v) return;
         var delta = v.ScreenToLocal(e.Position) - pointerStart;
@@ -97,7 +97,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     static float RubberDelta(float overStretch, float viewSize) =>
         viewSize <= 0 ? 0 : (1 - 1 / (MathF.Abs(overStretch) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretch);
 
-    public void OnEndDrag(PointerEventData e) => dragging = false;
+    public void OnEndDrag(PointerEvent e) => dragging = false;
 
     Vector2 Mask(Vector2 d) => new(horizontal ? d.X : 0, vertical ? d.Y : 0);
 

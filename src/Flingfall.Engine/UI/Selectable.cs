@@ -23,11 +23,11 @@ public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 /// </summary>
 public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
-    [SerializeField] bool interactable = true;
-    [SerializeField] Graphic? targetGraphic;
-    [SerializeField] ColorBlock colors = new();
+    [DataField] bool interactable = true;
+    [DataField] Graphic? targetGraphic;
+    [DataField] ColorBlock colors = new();
     /// <summary>Scale while pressed (1: no press scale).</summary>
-    [SerializeField] float pressedScale = 0.95f;
+    [DataField] float pressedScale = 0.95f;
 
     internal bool groupsAllow = true;       // from the parent groups, set by layout
     bool pointerInside, pointerDown;
@@ -84,10 +84,10 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         if (GetComponent<UIRect>() is { } r) r.feedbackScale = scale;
     }
 
-    public virtual void OnPointerDown(PointerEventData e) { pointerDown = true; }
-    public virtual void OnPointerUp(PointerEventData e) { pointerDown = false; }
-    public virtual void OnPointerEnter(PointerEventData e) { pointerInside = true; }
-    public virtual void OnPointerExit(PointerEventData e) { pointerInside = false; }
+    public virtual void OnPointerDown(PointerEvent e) { pointerDown = true; }
+    public virtual void OnPointerUp(PointerEvent e) { pointerDown = false; }
+    public virtual void OnPointerEnter(PointerEvent e) { pointerInside = true; }
+    public virtual void OnPointerExit(PointerEvent e) { pointerInside = false; }
 
     // the rectangle a control maps pointer positions against
     internal static bool TryLocal(UIRect? r, Vector2 screen, out Vector2 normalized)

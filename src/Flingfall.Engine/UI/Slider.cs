@@ -9,16 +9,16 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// anchors inside their parents. While interactable, pressing or dragging sets the value from the
 /// pointer; a display-only bar (the distance bar) sets interactable false.
 /// </summary>
-public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
+public sealed class Slider : Selectable, IDragCandidateHandler, IDragHandler
 {
-    [SerializeField] UIRect? fillRect;
-    [SerializeField] UIRect? handleRect;
-    [SerializeField] SliderDirection direction = SliderDirection.LeftToRight;
-    [SerializeField] float minValue;
-    [SerializeField] float maxValue = 1f;
-    [SerializeField] bool wholeNumbers;
-    [SerializeField] float value;
-    [SerializeField] List<PersistentCall> onValueChanged = new();
+    [DataField] UIRect? fillRect;
+    [DataField] UIRect? handleRect;
+    [DataField] SliderDirection direction = SliderDirection.LeftToRight;
+    [DataField] float minValue;
+    [DataField] float maxValue = 1f;
+    [DataField] bool wholeNumbers;
+    [DataField] float value;
+    [DataField] List<PersistentCall> onValueChanged = new();
 
     UIEvent<float>? changed;
 
@@ -76,15 +76,15 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
 
     static void Set(ref Vector2 v, int axis, float x) { if (axis == 0) v.X = x; else v.Y = x; }
 
-    public void OnInitializePotentialDrag(PointerEventData e) { }
+    public void OnDragCandidate(PointerEvent e) { }
 
-    public override void OnPointerDown(PointerEventData e)
+    public override void OnPointerDown(PointerEvent e)
     {
         base.OnPointerDown(e);
         FollowPointer(e.Position);
     }
 
-    public void OnDrag(PointerEventData e) => FollowPointer(e.Position);
+    public void OnDrag(PointerEvent e) => FollowPointer(e.Position);
 
     void FollowPointer(Vector2 screen)
     {

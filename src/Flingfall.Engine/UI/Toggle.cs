@@ -8,15 +8,15 @@ namespace Flingfall.Engine;
 /// </summary>
 public sealed class Toggle : Selectable, IPointerClickHandler
 {
-    [SerializeField] bool isOn = true;
-    [SerializeField] Graphic? graphic;
-    [SerializeField] UIRect? knob;
-    [SerializeField] Vector2 knobOffPosition = new(-20, 0);
-    [SerializeField] Vector2 knobOnPosition = new(20, 0);
-    [SerializeField] bool tintBackground;
-    [SerializeField] Color onColor = Color.Hex("#4cd964");
-    [SerializeField] Color offColor = Color.Hex("#b8bccb");
-    [SerializeField] List<PersistentCall> onValueChanged = new();
+    [DataField] bool isOn = true;
+    [DataField] Graphic? graphic;
+    [DataField] UIRect? knob;
+    [DataField] Vector2 knobOffPosition = new(-20, 0);
+    [DataField] Vector2 knobOnPosition = new(20, 0);
+    [DataField] bool tintBackground;
+    [DataField] Color onColor = Color.Hex("#4cd964");
+    [DataField] Color offColor = Color.Hex("#b8bccb");
+    [DataField] List<PersistentCall> onValueChanged = new();
 
     UIEvent<bool>? changed;
     float knobT = -1;
@@ -44,7 +44,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (notify) OnValueChanged.Invoke(value);
     }
 
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEvent e)
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         IsOn = !isOn;

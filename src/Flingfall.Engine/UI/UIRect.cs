@@ -12,13 +12,13 @@ namespace Flingfall.Engine;
 /// </summary>
 public sealed class UIRect : Component
 {
-    [SerializeField] Vector2 anchorMin = new(0.5f, 0.5f);
-    [SerializeField] Vector2 anchorMax = new(0.5f, 0.5f);
-    [SerializeField] Vector2 pivot = new(0.5f, 0.5f);
-    [SerializeField] Vector2 anchoredPosition;
-    [SerializeField] Vector2 sizeDelta = new(100, 100);
+    [DataField] Vector2 anchorMin = new(0.5f, 0.5f);
+    [DataField] Vector2 anchorMax = new(0.5f, 0.5f);
+    [DataField] Vector2 pivot = new(0.5f, 0.5f);
+    [DataField] Vector2 anchoredPosition;
+    [DataField] Vector2 sizeDelta = new(100, 100);
     /// <summary>Layout groups leave this element where its own anchors put it.</summary>
-    [SerializeField] bool ignoreLayout;
+    [DataField] bool ignoreLayout;
 
     // results of the last layout pass
     internal Rect localRect;            // in own units, pivot at the origin

@@ -34,7 +34,7 @@ public sealed class UISystem : EngineSystem
 
     sealed class PointerState
     {
-        public readonly PointerEventData Data = new();
+        public readonly PointerEvent Data = new();
         public bool Seen;
         public bool OverUI;
     }
@@ -52,7 +52,7 @@ public sealed class UISystem : EngineSystem
     /// <summary>The same for 2D objects.</summary>
     public UIBlockingRaycast? Raycast2D { get; set; }
 
-    internal EventSystem? EventSystem { get; set; }
+    internal InputDispatcher? InputDispatcher { get; set; }
 
     /// <summary>Enabled canvases in drawing order (sortingOrder, then the order they were enabled in).</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
@@ -207,14 +207,14 @@ public sealed class UISystem : EngineSystem
 
     void Visit(GameObject go, UIRect? r, Rect local, Matrix3x2 toScreen, Walk walk)
     {
-        CanvasGroup? group = null; RectMask? mask = null; Graphic? graphic = null; LayoutGroup? layout = null;
+        PanelGroup? group = null; RectMask? mask = null; Graphic? graphic = null; LayoutGroup? layout = null;
         Selectable? selectable = null; Slider? slider = null; Outline? outline = null; Shadow? shadow = null;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
-                case CanvasGroup g when g.IsActiveAndEnabled: group ??= g; break;
+                case PanelGroup g when g.IsActiveAndEnabled: group ??= g; break;
                 case RectMask k when k.IsActiveAndEnabled: mask ??= k; break;
                 case Graphic gr when gr.IsActiveAndEnabled: graphic ??= gr; break;
                 case LayoutGroup l when l.IsActiveAndEnabled: layout ??= l; break;
@@ -226,8 +226,8 @@ public sealed class UISystem : EngineSystem
         }
         if (group is not null)
         {
-            if (group.IgnoreParentGroups) { walk.Alpha = group.Alpha; walk.Blocks = group.BlocksRaycasts; walk.Interactable = group.Interactable; }
-            else { walk.Alpha *= group.Alpha; walk.Blocks &= group.BlocksRaycasts; walk.Interactable &= group.Interactable; }
+            if (group.IgnoreParentGroups) { walk.Alpha = group.Alpha; walk.Blocks = group.CatchesInput; walk.Interactable = group.Interactable; }
+            else { walk.Alpha *= group.Alpha; walk.Blocks &= group.CatchesInput; walk.Interactable &= group.Interactable; }
         }
         if (selectable is not null) selectable.groupsAllow = walk.Interactable;
         if (graphic is not null)
@@ -296,7 +296,7 @@ public sealed class UISystem : EngineSystem
         {
             var c = canvases[ci];
             if (!c.visible || !c.IsActiveAndEnabled) continue;
-            var caster = c.GameObject.GetComponent<GraphicRaycaster>();
+            var caster = c.GameObject.GetComponent<CanvasPointerInput>();
             if (caster is null || !caster.IsActiveAndEnabled) continue;
             var entries = c.entries;
             GameObject? hit = null;
@@ -328,7 +328,7 @@ public sealed class UISystem : EngineSystem
         {
             if (Raycast3D is { } r3) { if (r3(ray, max, out var d3) && d3 < max) return true; }
             else if (Engine.FindSystem<PhysicsSystem>() is { } physics &&
-                     physics.Queries.Raycast(ray.Origin, ray.Direction, max, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore, out _))
+                     physics.Queries.Raycast(ray.Origin, ray.Direction, max, Physics.DefaultRaycastLayers, TriggerHits.Ignore, out _))
                 return true;
         }
         if ((mode == BlockingObjects.TwoD || mode == BlockingObjects.All) && Raycast2D is { } r2 && r2(ray, max, out var d2) && d2 < max) return true;
@@ -339,7 +339,7 @@ public sealed class UISystem : EngineSystem
     public bool IsPointerOverUI(int pointerId = 0) => pointers.TryGetValue(pointerId, out var p) && p.OverUI;
 
     /// <summary>The pointer's event data (press target, drag state), if it has been seen.</summary>
-    public PointerEventData? GetPointer(int pointerId) => pointers.TryGetValue(pointerId, out var p) ? p.Data : null;
+    public PointerEvent? GetPointer(int pointerId) => pointers.TryGetValue(pointerId, out var p) ? p.Data : null;
 
     // ---------------- dispatch ----------------
 
@@ -402,7 +402,7 @@ public sealed class UISystem : EngineSystem
                 var pressed = ExecuteHierarchy<IPointerDownHandler>(hit, d, static (h, e) => h.OnPointerDown(e));
                 d.PointerPress = pressed ?? FindHandler<IPointerClickHandler>(hit);
                 d.PointerDrag = FindHandler<IDragHandler>(hit);
-                if (d.PointerDrag is not null) Execute<IInitializePotentialDragHandler>(d.PointerDrag, d, static (h, e) => h.OnInitializePotentialDrag(e));
+                if (d.PointerDrag is not null) Execute<IDragCandidateHandler>(d.PointerDrag, d, static (h, e) => h.OnDragCandidate(e));
                 break;
             case TouchPhase.Moved:
             case TouchPhase.Stationary:
@@ -419,13 +419,13 @@ public sealed class UISystem : EngineSystem
         }
     }
 
-    bool BeyondThreshold(PointerEventData d)
+    bool BeyondThreshold(PointerEvent d)
     {
         float dist2 = Vector2.DistanceSquared(d.Position, d.PressPosition);
         return dist2 > 0 && dist2 >= (float)pixelDragThreshold * pixelDragThreshold;
     }
 
-    void Drag(PointerEventData d, Vector2 pos)
+    void Drag(PointerEvent d, Vector2 pos)
     {
         if (BeyondThreshold(d)) d.EligibleForClick = false;
         if (d.PointerDrag is null || !d.IsPointerMoving) return;
@@ -460,7 +460,7 @@ public sealed class UISystem : EngineSystem
         d.EligibleForClick = false;
     }
 
-    void EnterExit(PointerEventData d, GameObject? hit)
+    void EnterExit(PointerEvent d, GameObject? hit)
     {
         var old = d.PointerEnter;
         if (old is not null && !EngineObject.IsAlive(old)) old = null;
@@ -492,14 +492,14 @@ public sealed class UISystem : EngineSystem
         return null;
     }
 
-    GameObject? ExecuteHierarchy<T>(GameObject? start, PointerEventData d, Action<T, PointerEventData> call) where T : class
+    GameObject? ExecuteHierarchy<T>(GameObject? start, PointerEvent d, Action<T, PointerEvent> call) where T : class
     {
         var target = FindHandler<T>(start);
         if (target is not null) Execute(target, d, call);
         return target;
     }
 
-    void Execute<T>(GameObject target, PointerEventData d, Action<T, PointerEventData> call) where T : class
+    void Execute<T>(GameObject target, PointerEvent d, Action<T, PointerEvent> call) where T : class
     {
         if (!EngineObject.IsAlive(target)) return;
         var comps = target.Components;

@@ -30,7 +30,7 @@ public sealed class MusicManager : Behaviour
         instance.Value = this;
         // the sound template may carry us as a child; only a root object can be kept across loads
         if (Transform.Parent is not null) Transform.SetParent(null);
-        DontDestroyOnLoad(GameObject);
+        KeepAcrossScenes(GameObject);
         SceneManager.SceneLoaded += OnSceneLoad;
         registered = true;
         music = GetComponent<AudioSource>();

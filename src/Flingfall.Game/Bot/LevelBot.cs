@@ -115,8 +115,8 @@ public sealed class LevelBot : EngineSystem
         var scene = SceneManager.ActiveScene;
         if (!ReferenceEquals(scene, componentsOf))
         {
-            controller = EngineObject.FindObjectOfType<GameController>();
-            trajectory = EngineObject.FindObjectOfType<TrajectorySimulation>();
+            controller = EngineObject.FindSceneComponent<GameController>();
+            trajectory = EngineObject.FindSceneComponent<TrajectorySimulation>();
             componentsOf = scene;
         }
         var gc = controller;
@@ -215,7 +215,7 @@ public sealed class LevelBot : EngineSystem
                 {
                     // the ring check is over a quarter second after standing up: 4 gems mean it was inside
                     if (gc.sessionGems - gemsBeforeJump >= 4) Stats.GoodLandings++;
-                    if (Trace) Console.Error.WriteLine($"bot f{Stats.Frames}: stood up; session gems {gc.sessionGems} (was {gemsBeforeJump}), camera target {pc.camFollow?.currentTarget}/{pc.camFollow?.prevTarget} of {pc.camFollow?.targets.Count}, same camera {ReferenceEquals(pc.camFollow, EngineObject.FindObjectOfType<CameraFollow>())}");
+                    if (Trace) Console.Error.WriteLine($"bot f{Stats.Frames}: stood up; session gems {gc.sessionGems} (was {gemsBeforeJump}), camera target {pc.camFollow?.currentTarget}/{pc.camFollow?.prevTarget} of {pc.camFollow?.targets.Count}, same camera {ReferenceEquals(pc.camFollow, EngineObject.FindSceneComponent<CameraFollow>())}");
                     Enter(Phase.Waiting);
                 }
                 break;

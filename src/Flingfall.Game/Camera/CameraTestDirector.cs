@@ -25,12 +25,12 @@ public sealed class CameraTestDirector : Behaviour
         if (follow is null || player is null || body is null) return;
         player.Transform.Rotation = Facing;
         follow.Init(body, player, (GameObject?)null);
-        StartCoroutine(Play(follow, player));
+        StartRoutine(Play(follow, player));
     }
 
     IEnumerator Play(CameraFollow cam, GameObject root)
     {
-        yield return new WaitForSeconds(firstHopDelay);
+        yield return new WaitSeconds(firstHopDelay);
         while (cam.getCurrentObject() is { } target && !cam.levelCompleted)
         {
             var ring = target.GetComponentInChildren<TargetPoint>();
@@ -63,7 +63,7 @@ public sealed class CameraTestDirector : Behaviour
             else cam.ResetPlayerLookPoint(false);
             cam.SetFollowEnabled(false);
             cam.DeactivatePrevTargetPoint();
-            yield return new WaitForSeconds(restSeconds);
+            yield return new WaitSeconds(restSeconds);
         }
     }
 

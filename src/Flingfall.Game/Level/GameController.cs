@@ -28,21 +28,21 @@ public sealed partial class GameController : Behaviour
     public CompletionReward reward;
     public int rewardID;
 
-    [NonSerializedField] public GameState gameState;
-    [NonSerializedField] public UiHolder? uiHolder;
-    [NonSerializedField] public PlayerController? player;
-    [NonSerializedField] public GameObject? playerTargetTransform;
-    [NonSerializedField] public int totalGems;
-    [NonSerializedField] public int sessionGems;
-    [NonSerializedField] public int sessionSuperJump;
-    [NonSerializedField] public int sessionInvicibility;
-    [NonSerializedField] public Vector3 endPoint;
-    [NonSerializedField] public float totalDistance;
-    [NonSerializedField] public bool prepareSaveCheckpoint;
-    [NonSerializedField] public bool prepareFinish;
-    [NonSerializedField] public int targetCollected;
-    [NonSerializedField] public int totalTargets;
-    [NonSerializedField] public GameObject? bonusGemsRoot;
+    [NotDataField] public GameState gameState;
+    [NotDataField] public UiHolder? uiHolder;
+    [NotDataField] public PlayerController? player;
+    [NotDataField] public GameObject? playerTargetTransform;
+    [NotDataField] public int totalGems;
+    [NotDataField] public int sessionGems;
+    [NotDataField] public int sessionSuperJump;
+    [NotDataField] public int sessionInvicibility;
+    [NotDataField] public Vector3 endPoint;
+    [NotDataField] public float totalDistance;
+    [NotDataField] public bool prepareSaveCheckpoint;
+    [NotDataField] public bool prepareFinish;
+    [NotDataField] public int targetCollected;
+    [NotDataField] public int totalTargets;
+    [NotDataField] public GameObject? bonusGemsRoot;
 
     const float LevelFadeInSeconds = 1f;
     const float SceneFadeOutSeconds = 0.3f;
@@ -92,7 +92,7 @@ public sealed partial class GameController : Behaviour
         bonusGemsRoot?.SetActive(false);
 
         float planeZ = character.Transform.Position.Z;
-        foreach (var ring in FindObjectsOfType<TargetPoint>())
+        foreach (var ring in FindSceneComponents<TargetPoint>())
         {
             var p = ring.Transform.Position;
             ring.Transform.Position = new Vector3(p.X, p.Y, planeZ);
@@ -102,7 +102,7 @@ public sealed partial class GameController : Behaviour
     /// <summary>The hand-over values are tested in a fixed order and only the first that applies is used.</summary>
     void ChooseStartingPoint(GameObject root)
     {
-        var camera = FindObjectOfType<CameraFollow>();
+        var camera = FindSceneComponent<CameraFollow>();
         var body = playerTargetTransform!;
 
         if (Settings.GetInt(ProgressKeys.Checkpoint, 0) == ProgressKeys.On && !isBonusLevel)
@@ -114,7 +114,7 @@ public sealed partial class GameController : Behaviour
         else if (Settings.GetInt(ProgressKeys.Portal, 0) == ProgressKeys.On && !isPortalLevel)
         {
             Settings.SetInt(ProgressKeys.Portal, 0);
-            var portal = FindObjectOfType<Portal>();
+            var portal = FindSceneComponent<Portal>();
             if (portal?.returnPoint is { } back) root.Transform.Position = back.Transform.Position;
             camera?.Init(body, root, portal?.returnTarget);
             portal?.GameObject.SetActive(false);   // so it cannot be entered again
@@ -153,7 +153,7 @@ public sealed partial class GameController : Behaviour
         totalGems = Settings.GetInt(ProgressKeys.Gems, 0);
         uiHolder?.scoreLabel.SetNumberDigits(totalGems);
 
-        totalTargets = FindObjectsOfType<TargetPoint>().Count;
+        totalTargets = FindSceneComponents<TargetPoint>().Count;
         UpdateTargetsUI(0);
 
         ShowTutorialMessage(0);
@@ -210,7 +210,7 @@ public sealed partial class GameController : Behaviour
 
         Tween.DelayedCall(this, GameOverDecisionDelay, ShowLosePanel);
 
-        if (isPortalLevel && FindObjectOfType<CameraFollow>() is { } camera) camera.Enabled = false;
+        if (isPortalLevel && FindSceneComponent<CameraFollow>() is { } camera) camera.Enabled = false;
     }
 
     void ShowLosePanel()
@@ -293,7 +293,7 @@ public sealed partial class GameController : Behaviour
     {
         Tween.CancelAll();
         Time.TimeScale = 1f;
-        if (uiHolder is not null && uiHolder.GetComponentInChildren<GraphicRaycaster>(true) is { } caster)
+        if (uiHolder is not null && uiHolder.GetComponentInChildren<CanvasPointerInput>(true) is { } caster)
             caster.BlockingObjects = BlockingObjects.All;
         if (BlackScreenImage is { } black) Tween.Alpha(black, 1f, SceneFadeOutSeconds).OnComplete(load);
         else load();

@@ -12,11 +12,11 @@ public class BaseMenu : Behaviour
     /// <summary>Seconds a fade in or out takes.</summary>
     public float fadeSpeed = 0.2f;
     /// <summary>The panel's group (alpha and input catching), found on this object.</summary>
-    [NonSerializedField] public CanvasGroup menuCG = null!;
+    [NotDataField] public PanelGroup menuCG = null!;
 
     protected override void Awake()
     {
-        menuCG = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+        menuCG = GetComponent<PanelGroup>() ?? GameObject.AddComponent<PanelGroup>();
     }
 
     /// <summary>Fades in; the panel catches input only once it is fully shown.</summary>
@@ -24,7 +24,7 @@ public class BaseMenu : Behaviour
 
     public virtual void Hide()
     {
-        menuCG.BlocksRaycasts = false;
+        menuCG.CatchesInput = false;
         Tween.Alpha(menuCG, 0f, fadeSpeed).SetIgnoreTimeScale();
     }
 
@@ -32,24 +32,24 @@ public class BaseMenu : Behaviour
 
     public virtual void ShowImmediate()
     {
-        menuCG.BlocksRaycasts = true;
+        menuCG.CatchesInput = true;
         menuCG.Alpha = 1f;
     }
 
     public virtual void HideImmediate()
     {
-        menuCG.BlocksRaycasts = false;
+        menuCG.CatchesInput = false;
         menuCG.Alpha = 0f;
     }
 
     /// <summary>Runs when a fade-in has completed.</summary>
-    protected virtual void ShowActions() => menuCG.BlocksRaycasts = true;
+    protected virtual void ShowActions() => menuCG.CatchesInput = true;
 
     /// <summary>The level's controller; null outside a level (previews, panel tests), where the buttons then do nothing.</summary>
     protected static GameController? Level => GameController.Instance;
 
     /// <summary>Fully shown and catching input.</summary>
-    public bool IsShown => menuCG.Alpha >= 1f && menuCG.BlocksRaycasts;
+    public bool IsShown => menuCG.Alpha >= 1f && menuCG.CatchesInput;
 
     void FadeIn(float delay)
     {

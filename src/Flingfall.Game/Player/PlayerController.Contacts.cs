@@ -44,7 +44,7 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
     void RingContact(Collider other)
     {
         if (!prepareCheckInCircle || !other.CompareTag(TargetPointTag)) return;
-        StopCoroutine(checkCircleRoutine);
+        StopRoutine(checkCircleRoutine);
         checkCircleRoutine = null;
         prepareCheckInCircle = false;
         other.GetComponent<TargetPoint>()!.OnPlayerEnter(Transform.Position);
@@ -76,7 +76,7 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
         var d = -body.Transform.Right;
         if (MathUtil.Angle(d, Vector3.UnitY) > MaxLandingLean) return;
         var from = raycastPoint!.Transform.Position;
-        if (!Physics.Raycast(from, -Vector3.UnitY, out _, 1f, raycastMask, QueryTriggerInteraction.Ignore)) return;
+        if (!Physics.Raycast(from, -Vector3.UnitY, out _, 1f, raycastMask, TriggerHits.Ignore)) return;
 
         TurnBody(body, d, Vector3.UnitY);
         jumpTime = -1f;
@@ -117,15 +117,15 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
         prepareCheckInCircle = true;
         // a still kinematic root may have gone to sleep: wake it so the ring's volume sees it
         GetComponent<Rigidbody>()?.WakeUp();
-        StopCoroutine(checkCircleRoutine);
-        checkCircleRoutine = StartCoroutine(CheckCircleDelay(RingCheckSeconds));
+        StopRoutine(checkCircleRoutine);
+        checkCircleRoutine = StartRoutine(CheckCircleDelay(RingCheckSeconds));
     }
 
     /// <summary>The top of the target's tagged hierarchy under the character, or none.</summary>
     public GameObject? getGroundObject()
     {
         var from = raycastPoint!.Transform.Position;
-        if (!Physics.SphereCast(from, 0.1f, -Vector3.UnitY, out var hit, 3f, raycastMask, QueryTriggerInteraction.Ignore)) return null;
+        if (!Physics.SphereCast(from, 0.1f, -Vector3.UnitY, out var hit, 3f, raycastMask, TriggerHits.Ignore)) return null;
         if (hit.Collider is null) return null;
         var t = hit.Collider.Transform;
         while (t.Parent is { } p && IsSafeSurface(p.GameObject)) t = p;
@@ -134,7 +134,7 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
 
     public IEnumerator CheckCircleDelay(float t)
     {
-        yield return new WaitForSeconds(t);
+        yield return new WaitSeconds(t);
         checkCircleRoutine = null;
         prepareCheckInCircle = false;
         if (camFollow is not null && camFollow.canAddScore())
@@ -151,7 +151,7 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
         if (playerState == PlayerState.Dead || isInvicible) return;
         playerState = PlayerState.Dead;
         FlashRed();
-        if (inAir()) mainBody?.AddForce(force, ForceMode.Impulse);
+        if (inAir()) mainBody?.AddForce(force, ForceKind.Impulse);
         else ragdoll?.SwitchToRagdoll();
         GameController.Instance?.OnGameOver();
         if (SoundManager.Instance is { } sm && sm.isSoundEnabled() && deathClips.Length > 0 && voice is not null)

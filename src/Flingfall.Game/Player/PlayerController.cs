@@ -104,7 +104,7 @@ public sealed partial class PlayerController : Behaviour
     protected override void Start()
     {
         ikController ??= GetComponent<BipedIK>();
-        camFollow = FindObjectOfType<CameraFollow>();
+        camFollow = FindSceneComponent<CameraFollow>();
         feverEffect?.SetActive(false);
         zPos = Transform.Position.Z;
     }
@@ -165,7 +165,7 @@ public sealed partial class PlayerController : Behaviour
         v.Z = 0;
         mainBody.Velocity = v;
         var d = -mainBody.Transform.Right;
-        mainBody.AddTorque(Vector3.Cross(d, v) * MathUtil.Angle(d, v) * 0.01f, ForceMode.Force);
+        mainBody.AddTorque(Vector3.Cross(d, v) * MathUtil.Angle(d, v) * 0.01f, ForceKind.Force);
     }
 
     protected override void Update()
@@ -176,7 +176,7 @@ public sealed partial class PlayerController : Behaviour
             {
                 playerState = PlayerState.PrepareSelectAngle;
                 jumpTime = -1f;
-                StartCoroutine(GetUpLater(0.1f));
+                StartRoutine(GetUpLater(0.1f));
             }
             else if (camFollow?.playerLookPoint is { } look && ragdollRoot is not null)
             {
@@ -191,7 +191,7 @@ public sealed partial class PlayerController : Behaviour
 
     IEnumerator GetUpLater(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return new WaitSeconds(seconds);
         var rr = ragdollRoot!.Transform;
         rr.SetParent(null);
         Transform.Position = rr.Position + new Vector3(0, StandUpLift, 0);
@@ -216,9 +216,9 @@ public sealed partial class PlayerController : Behaviour
 
     public void EnableInvicibility()
     {
-        if (isInvicible) StopCoroutine(invicibilityRoutine);
+        if (isInvicible) StopRoutine(invicibilityRoutine);
         PlaySound(SoundManager.Instance?.invicibilitySound);
-        invicibilityRoutine = StartCoroutine(InvicibilityDelay((int)InvincibilitySeconds));
+        invicibilityRoutine = StartRoutine(InvicibilityDelay((int)InvincibilitySeconds));
         feverEffect?.SetActive(true);
     }
 

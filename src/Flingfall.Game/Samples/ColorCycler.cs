@@ -9,7 +9,7 @@ public sealed class ColorCycler : Behaviour
     public Color[] colors = { Color.Hex("#ff6b6b"), Color.Hex("#ffd93d"), Color.Hex("#6bcB77"), Color.Hex("#4d96ff") };
     public float secondsPerColor = 0.75f;
 
-    protected override void Start() => StartCoroutine(Cycle());
+    protected override void Start() => StartRoutine(Cycle());
 
     IEnumerator Cycle()
     {
@@ -18,7 +18,7 @@ public sealed class ColorCycler : Behaviour
         for (int i = 0; ; i = (i + 1) % colors.Length)
         {
             r.Color = colors[i];
-            yield return new WaitForSeconds(secondsPerColor);
+            yield return new WaitSeconds(secondsPerColor);
         }
     }
 }

@@ -24,7 +24,7 @@ public sealed class DataProbe : Behaviour
     public GameObject? template;
     public List<Step> steps = new();
     public float[] weights = Array.Empty<float>();
-    [SerializeField] int hidden = 0;
+    [DataField] int hidden = 0;
     public int Hidden => hidden;
 }
 

@@ -74,10 +74,10 @@ public class BodyTests
     }
 
     [Theory]
-    [InlineData(RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezeRotation)]
-    [InlineData(RigidbodyConstraints.FreezePositionY)]
-    [InlineData(RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY)]
-    public void Frozen_axes_stay_frozen_under_hits_forces_and_torques(RigidbodyConstraints frozen)
+    [InlineData(BodyFreeze.FreezePositionX | BodyFreeze.FreezeRotation)]
+    [InlineData(BodyFreeze.FreezePositionY)]
+    [InlineData(BodyFreeze.FreezePositionZ | BodyFreeze.FreezeRotationX | BodyFreeze.FreezeRotationY)]
+    public void Frozen_axes_stay_frozen_under_hits_forces_and_torques(BodyFreeze frozen)
     {
         using var engine = TestEngine.Create();
         StaticBox(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
@@ -91,50 +91,50 @@ public class BodyTests
         {
             rb.AddForce(new Vector3(3, 2, -4));
             rb.AddTorque(new Vector3(1, 2, 3));
-            if (i == 30) rb.AddForce(new Vector3(-2, 5, 2), ForceMode.Impulse);
+            if (i == 30) rb.AddForce(new Vector3(-2, 5, 2), ForceKind.Impulse);
             engine.Steps(1);
         }
         var p = rb.Position;
         var euler = Vector3.Transform(Vector3.UnitZ, rb.Rotation);
-        if (frozen.HasFlag(RigidbodyConstraints.FreezePositionX)) Assert.Equal(start.X, p.X, 3);
-        if (frozen.HasFlag(RigidbodyConstraints.FreezePositionY)) Assert.Equal(start.Y, p.Y, 3);
-        if (frozen.HasFlag(RigidbodyConstraints.FreezePositionZ)) Assert.Equal(start.Z, p.Z, 3);
-        if ((frozen & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation)
+        if (frozen.HasFlag(BodyFreeze.FreezePositionX)) Assert.Equal(start.X, p.X, 3);
+        if (frozen.HasFlag(BodyFreeze.FreezePositionY)) Assert.Equal(start.Y, p.Y, 3);
+        if (frozen.HasFlag(BodyFreeze.FreezePositionZ)) Assert.Equal(start.Z, p.Z, 3);
+        if ((frozen & BodyFreeze.FreezeRotation) == BodyFreeze.FreezeRotation)
             Assert.True(MathUtil.Angle(startRot, rb.Rotation) < 0.1f);
-        if (frozen.HasFlag(RigidbodyConstraints.FreezeRotationX) && frozen.HasFlag(RigidbodyConstraints.FreezeRotationY))
+        if (frozen.HasFlag(BodyFreeze.FreezeRotationX) && frozen.HasFlag(BodyFreeze.FreezeRotationY))
         {
             // only turning about z is left: the forward axis stays forward
             Assert.True(Vector3.Dot(euler, Vector3.UnitZ) > 0.999f);
         }
-        Assert.True(p != start || frozen == RigidbodyConstraints.FreezeAll, "the free axes did move");
+        Assert.True(p != start || frozen == BodyFreeze.FreezeAll, "the free axes did move");
     }
 
     [Fact]
-    public void Force_modes_change_velocity_by_the_classic_amounts()
+    public void Force_kinds_change_velocity_by_mass_and_step_as_documented()
     {
         using var engine = TestEngine.Create();
         var rb = DynamicBox(new Vector3(0, 10, 0), Vector3.One, mass: 2f);
         rb.UseGravity = false;
         rb.AngularDrag = 0;
         engine.Steps(1);
-        rb.AddForce(new Vector3(4, 0, 0), ForceMode.Impulse);          // 4 / 2
+        rb.AddForce(new Vector3(4, 0, 0), ForceKind.Impulse);          // 4 / 2
         Assert.Equal(2f, rb.Velocity.X, 4);
-        rb.AddForce(new Vector3(0, 0, 1), ForceMode.VelocityChange);
+        rb.AddForce(new Vector3(0, 0, 1), ForceKind.VelocityChange);
         Assert.Equal(1f, rb.Velocity.Z, 4);
         rb.Velocity = Vector3.Zero;
         for (int i = 0; i < 50; i++) { rb.AddForce(new Vector3(0, 4, 0)); engine.Steps(1); }   // 1 s of 4 N on 2 kg
         Assert.Equal(2f, rb.Velocity.Y, 3);
         rb.Velocity = Vector3.Zero;
-        for (int i = 0; i < 50; i++) { rb.AddForce(new Vector3(0, 4, 0), ForceMode.Acceleration); engine.Steps(1); }
+        for (int i = 0; i < 50; i++) { rb.AddForce(new Vector3(0, 4, 0), ForceKind.Acceleration); engine.Steps(1); }
         Assert.Equal(4f, rb.Velocity.Y, 3);
         // inertia of a 2 kg unit cube is m/6 about each axis: an impulse of 1/3 spins it at 1 rad/s
         Assert.Equal(2f / 6f, rb.InertiaTensor.X, 3);
-        rb.AddTorque(new Vector3(0, 1f / 3f, 0), ForceMode.Impulse);
+        rb.AddTorque(new Vector3(0, 1f / 3f, 0), ForceKind.Impulse);
         Assert.Equal(1f, rb.AngularVelocity.Y, 3);
         // a torque at the centre leaves it in place; a force off-centre also spins it
         rb.AngularVelocity = Vector3.Zero;
         rb.Velocity = Vector3.Zero;
-        rb.AddForceAtPosition(new Vector3(1, 0, 0), rb.WorldCenterOfMass + new Vector3(0, 0.5f, 0), ForceMode.Impulse);
+        rb.AddForceAtPosition(new Vector3(1, 0, 0), rb.WorldCenterOfMass + new Vector3(0, 0.5f, 0), ForceKind.Impulse);
         Assert.True(rb.AngularVelocity.Z < -0.5f, "pushing +x above the centre turns it about -z");
     }
 
@@ -226,13 +226,13 @@ public class BodyTests
         }
         // the tensor drives the response to torque: spin about the long axis is the easiest
         var longAxis = Vector3.Transform(Vector3.UnitX, MathUtil.Euler(0, 0, 30));
-        rb.AddTorque(longAxis * 5f, ForceMode.Impulse);
+        rb.AddTorque(longAxis * 5f, ForceKind.Impulse);
         Assert.True(Vector3.Distance(rb.AngularVelocity, longAxis) < 0.01f, $"{rb.AngularVelocity}");
         // and a tensor set by hand replaces the computed one
         rb.AngularVelocity = Vector3.Zero;
         rb.InertiaTensor = new Vector3(1, 1, 1);
         rb.InertiaTensorRotation = Quaternion.Identity;
-        rb.AddTorque(new Vector3(0, 0, 2), ForceMode.Impulse);
+        rb.AddTorque(new Vector3(0, 0, 2), ForceKind.Impulse);
         Assert.Equal(2f, rb.AngularVelocity.Z, 3);
     }
 

@@ -89,7 +89,7 @@ public class ContactTests
 
         // a push of normal x force moves the receiver away from the other collider
         var ballSide = ballLog.EnterContacts[0];
-        ball.AddForce(ballSide.Normal * 5f, ForceMode.Impulse);
+        ball.AddForce(ballSide.Normal * 5f, ForceKind.Impulse);
         engine.Steps(3);
         Assert.True(ball.Position.Y > 0.6f);
     }
@@ -186,7 +186,7 @@ public class LayerTests
     public void The_collision_matrix_and_ignore_pairs_decide_which_contacts_happen()
     {
         using var engine = LayeredProject.Create();
-        Assert.Equal(LayeredProject.Player, LayerMask.NameToLayer("Player"));
+        Assert.Equal(LayeredProject.Player, Layers.NameToLayer("Player"));
         StaticBox(new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));             // Default
         var ghost = DynamicBox(new Vector3(0, 1, 0), new Vector3(0.5f, 0.5f, 0.5f), "ghost");
         ghost.GameObject.Layer = LayeredProject.Ghost;                         // Ghost-Default is switched off
@@ -230,15 +230,15 @@ public class LayerTests
         var from = new Vector3(0, 10, 0);
         Assert.True(Flingfall.Engine.Physics.Raycast(from, down, out var hit));
         Assert.Equal("pickup", hit.Collider!.Name);
-        Assert.True(Flingfall.Engine.Physics.Raycast(from, down, out hit, 100, ~0, QueryTriggerInteraction.Ignore));
+        Assert.True(Flingfall.Engine.Physics.Raycast(from, down, out hit, 100, ~0, TriggerHits.Ignore));
         Assert.Equal("player", hit.Collider!.Name);
-        Assert.True(Flingfall.Engine.Physics.Raycast(from, down, out hit, 100, LayerMask.GetMask("Player")));
+        Assert.True(Flingfall.Engine.Physics.Raycast(from, down, out hit, 100, Layers.GetMask("Player")));
         Assert.Equal("player", hit.Collider!.Name);
-        Assert.False(Flingfall.Engine.Physics.Raycast(from, down, 100, LayerMask.GetMask("Ghost")));
+        Assert.False(Flingfall.Engine.Physics.Raycast(from, down, 100, Layers.GetMask("Ghost")));
         Assert.False(Flingfall.Engine.Physics.Raycast(from, down, 7.4f));
-        Assert.True(Flingfall.Engine.Physics.CheckSphere(new Vector3(0, 0.7f, 0), 0.3f, LayerMask.GetMask("Player")));
-        Assert.False(Flingfall.Engine.Physics.CheckSphere(new Vector3(0, 0.7f, 0), 0.3f, LayerMask.GetMask("Ghost", "Pickup")));
-        Assert.Equal(new[] { "pickup" }, Flingfall.Engine.Physics.OverlapSphere(new Vector3(0, 2, 0), 0.6f, LayerMask.GetMask("Pickup")).Select(c => c.Name));
+        Assert.True(Flingfall.Engine.Physics.CheckSphere(new Vector3(0, 0.7f, 0), 0.3f, Layers.GetMask("Player")));
+        Assert.False(Flingfall.Engine.Physics.CheckSphere(new Vector3(0, 0.7f, 0), 0.3f, Layers.GetMask("Ghost", "Pickup")));
+        Assert.Equal(new[] { "pickup" }, Flingfall.Engine.Physics.OverlapSphere(new Vector3(0, 2, 0), 0.6f, Layers.GetMask("Pickup")).Select(c => c.Name));
     }
 
     [Fact]
@@ -271,9 +271,9 @@ public class ParticleAndSceneTests
         var emitter = new GameObject("hazard");
         var emitterLog = emitter.AddComponent<ParticleLog>();
         var particle = new Vector3(0.55f, 0, 0);
-        Assert.False(Flingfall.Engine.Physics.CheckSphere(particle, 0.1f, LayerMask.GetMask("Pickup")));
+        Assert.False(Flingfall.Engine.Physics.CheckSphere(particle, 0.1f, Layers.GetMask("Pickup")));
         var found = new Collider[1];
-        Assert.Equal(1, Flingfall.Engine.Physics.OverlapSphereNonAlloc(particle, 0.1f, found, LayerMask.GetMask("Player")));
+        Assert.Equal(1, Flingfall.Engine.Physics.OverlapSphereInto(particle, 0.1f, found, Layers.GetMask("Player")));
         Flingfall.Engine.Physics.SendParticleCollision(emitter, found[0].GameObject);
         Assert.Equal(new[] { "hazard" }, targetLog.Hits);
         Assert.Equal(new[] { "player" }, emitterLog.Hits);

@@ -41,11 +41,11 @@ public class DataTests
         engine.Steps(100);
         var heavy = GameObject.Find("heavy")!.GetComponent<Rigidbody>()!;
         Assert.Equal(5f, heavy.Mass);
-        Assert.Equal(RigidbodyConstraints.FreezePositionZ, heavy.Constraints);
+        Assert.Equal(BodyFreeze.FreezePositionZ, heavy.Constraints);
         Assert.InRange(heavy.Position.Y, 0.28f, 0.32f);   // a capsule lying along x rests on its side
         var zone = GameObject.Find("zone")!.GetComponent<BoxCollider>()!;
         Assert.True(zone.IsTrigger);
-        Assert.False(Flingfall.Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10, ~0, QueryTriggerInteraction.Ignore) && hit.Collider == zone);
+        Assert.False(Flingfall.Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10, ~0, TriggerHits.Ignore) && hit.Collider == zone);
         var floating = GameObject.Find("floating")!.GetComponent<Rigidbody>()!;
         Assert.Equal(new Vector3(-3, 2, 0), floating.Position);
         Assert.True(Flingfall.Engine.Physics.Raycast(new Vector3(-3, 5, 0), -Vector3.UnitY, out hit));

@@ -62,7 +62,7 @@ public class JointTests
         using var engine = TestEngine.Create();
         var (upper, lower, top, knee) = Pendulum(engine);
         engine.Steps(1);
-        lower.AddForce(new Vector3(10, 0, 0), ForceMode.Impulse);
+        lower.AddForce(new Vector3(10, 0, 0), ForceKind.Impulse);
         float maxHinge = 0, maxSwing = 0, maxGap = 0;
         for (int i = 0; i < 200; i++)
         {
@@ -115,7 +115,7 @@ public class JointTests
         upper.Drag = lower.Drag = 3f;
         upper.AngularDrag = lower.AngularDrag = 3f;
         engine.Steps(1);
-        upper.AddForce(new Vector3(2, 0, 1), ForceMode.Impulse);
+        upper.AddForce(new Vector3(2, 0, 1), ForceKind.Impulse);
         engine.Steps(300);
         Assert.True(upper.Velocity.Length() < 0.01f, "settled");
         var restLower = lower.Position;
@@ -165,7 +165,7 @@ public class JointTests
             lower.MovePosition(lower.Position + new Vector3(0.5f, 0, 0));
             engine.Steps(5);
             upper.IsKinematic = lower.IsKinematic = false;
-            lower.AddForce(new Vector3(0, 0, 5), ForceMode.Impulse);
+            lower.AddForce(new Vector3(0, 0, 5), ForceKind.Impulse);
             engine.Steps(100);
             Assert.True(Vector3.Distance(knee.WorldAnchor, knee.WorldConnectedAnchor) < 0.03f, $"round {round}");
             Assert.InRange(lower.Position.Y, 2.8f, 4.2f);   // still hanging below the anchor
@@ -187,7 +187,7 @@ public class JointTests
         knee.BreakForce = 40f;   // the hanging body weighs ~10 N: it holds until yanked
         engine.Steps(30);
         Assert.Equal(-1f, log.Force);
-        lower.AddForce(new Vector3(0, -40, 0), ForceMode.Impulse);
+        lower.AddForce(new Vector3(0, -40, 0), ForceKind.Impulse);
         engine.Steps(5);
         Assert.Equal(40f, log.Force);
         Assert.True(knee.IsDestroyed);
@@ -203,12 +203,12 @@ public class JointTests
         var upperLog = upper.GameObject.AddComponent<ContactLog>();
         // bend the lower part into the upper one: with collision off the two overlap freely
         knee.UseLimits = false;
-        lower.AddForce(new Vector3(8, 0, 0), ForceMode.Impulse);
+        lower.AddForce(new Vector3(8, 0, 0), ForceKind.Impulse);
         engine.Steps(100);
         Assert.DoesNotContain(upperLog.Events, e => e.EndsWith(":lower"));
         knee.EnableCollision = true;
         engine.Steps(1);
-        lower.AddForce(new Vector3(8, 0, 0), ForceMode.Impulse);
+        lower.AddForce(new Vector3(8, 0, 0), ForceKind.Impulse);
         engine.Steps(100);
         Assert.Contains("enter:lower", upperLog.Events);
     }

@@ -32,13 +32,13 @@ public class QueryTests
     {
         using var engine = TestEngine.Create();
         foreach (var z in new[] { 7f, 3f, 5f, 1f }) StaticBox(new Vector3(0, 0, z), new Vector3(1, 1, 0.2f), "wall" + z);
-        var buffer = new RaycastHit[8];
-        int n = P.RaycastNonAlloc(new Vector3(0, 0, -1), Vector3.UnitZ, buffer, 6f);
+        var buffer = new RayHit[8];
+        int n = P.RaycastInto(new Vector3(0, 0, -1), Vector3.UnitZ, buffer, 6f);
         Assert.Equal(3, n);
         Assert.Equal(new[] { "wall1", "wall3", "wall5" }, buffer.Take(n).Select(h => h.Collider!.Name));
         Assert.Equal(1.9f, buffer[0].Distance, 3);
-        var small = new RaycastHit[2];
-        Assert.Equal(2, P.RaycastNonAlloc(new Vector3(0, 0, -1), Vector3.UnitZ, small));
+        var small = new RayHit[2];
+        Assert.Equal(2, P.RaycastInto(new Vector3(0, 0, -1), Vector3.UnitZ, small));
         Assert.Equal(new[] { "wall1", "wall3" }, small.Select(h => h.Collider!.Name));
         Assert.Equal(4, P.RaycastAll(new Vector3(0, 0, -1), Vector3.UnitZ).Length);
     }
@@ -69,9 +69,9 @@ public class QueryTests
         StaticBox(new Vector3(1.55f, 0, 0), Vector3.One, "edge");     // face at 1.05
         StaticBox(new Vector3(1.2f, 1.2f, 1.2f), new Vector3(0.4f, 0.4f, 0.4f), "corner");   // box's AABB is within reach, the box is not
         var results = new Collider[4];
-        int n = P.OverlapSphereNonAlloc(new Vector3(0, 0, 0), 1.1f, results);
+        int n = P.OverlapSphereInto(new Vector3(0, 0, 0), 1.1f, results);
         Assert.Equal(new[] { "edge", "near" }, results.Take(n).Select(c => c.Name).Order());
-        Assert.Equal(1, P.OverlapSphereNonAlloc(new Vector3(0, 0, 0), 1.0f, results));
+        Assert.Equal(1, P.OverlapSphereInto(new Vector3(0, 0, 0), 1.0f, results));
         Assert.True(P.CheckSphere(new Vector3(0, 2, 0), 1.55f));
         Assert.False(P.CheckSphere(new Vector3(0, 2, 0), 1.45f));
     }
@@ -93,7 +93,7 @@ public class QueryTests
         // a kinematic sweeper goes in and out of the trigger every 100 steps
         var sweeper = DynamicBox(new Vector3(-3, 0.5f, 0), new Vector3(0.5f, 0.5f, 0.5f), "sweeper");
         sweeper.IsKinematic = true;
-        var hits = new RaycastHit[8];
+        var hits = new RayHit[8];
         var found = new Collider[8];
         int frame = 0;
         void Run()
@@ -101,10 +101,10 @@ public class QueryTests
             float x = 3f * MathF.Sin(frame * MathF.PI / 50f);
             sweeper.MovePosition(new Vector3(x, 0.5f, 0));
             foreach (var b in balls) b.AddForce(new Vector3(frame % 20 < 10 ? 1 : -1, 0, 0));   // keep them rolling
-            P.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f, ~0, QueryTriggerInteraction.Ignore);
-            P.RaycastNonAlloc(new Vector3(0, 5, 0), -Vector3.UnitY, hits);
+            P.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f, ~0, TriggerHits.Ignore);
+            P.RaycastInto(new Vector3(0, 5, 0), -Vector3.UnitY, hits);
             P.SphereCast(new Vector3(0, 5, 0), 0.2f, -Vector3.UnitY, out _, 10f);
-            P.OverlapSphereNonAlloc(Vector3.Zero, 2f, found);
+            P.OverlapSphereInto(Vector3.Zero, 2f, found);
             P.CheckSphere(Vector3.Zero, 2f);
             engine.RunFrame(Step);
             frame++;

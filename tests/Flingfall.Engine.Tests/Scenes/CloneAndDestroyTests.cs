@@ -15,7 +15,7 @@ public class CloneAndDestroyTests
         public GameObject? outside;
         public GameObject[] many = Array.Empty<GameObject>();
         public Settings settings = new();
-        [NonSerializedField] public int awakes;
+        [NotDataField] public int awakes;
         int notData = 5;
         public int NotData { get => notData; set => notData = value; }
         protected override void Awake() => awakes++;

@@ -14,7 +14,7 @@ public class FrameOrderTests
         void Add(string what) => log.Add($"{Engine.Time.FrameCount}:{id}.{what}");
         protected override void Awake() => Add("Awake");
         protected override void OnEnable() => Add("OnEnable");
-        protected override void Start() { Add("Start"); StartCoroutine(Waits()); }
+        protected override void Start() { Add("Start"); StartRoutine(Waits()); }
         protected override void FixedUpdate() => Add("FixedUpdate");
         protected override void Update() => Add("Update");
         protected override void LateUpdate() => Add("LateUpdate");
@@ -25,9 +25,9 @@ public class FrameOrderTests
         {
             yield return null;
             Add("routine:frame");
-            yield return WaitForFixedUpdate.Instance;
+            yield return WaitPhysicsStep.Instance;
             Add("routine:fixed");
-            yield return WaitForEndOfFrame.Instance;
+            yield return WaitFrameEnd.Instance;
             Add("routine:endOfFrame");
         }
     }
@@ -192,7 +192,7 @@ public class ActivationOrderTests
         public Marker? foundInScene, foundBelow;
         protected override void Awake()
         {
-            foundInScene = FindObjectOfType<Marker>();
+            foundInScene = FindSceneComponent<Marker>();
             foundBelow = GetComponentInChildren<Marker>();
         }
     }

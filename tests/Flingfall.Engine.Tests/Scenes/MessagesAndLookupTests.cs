@@ -49,7 +49,7 @@ public class MessagesAndLookupTests
         Assert.Null(GameObject.Find("hidden"));
         Assert.Same(a, GameObject.FindWithTag("TargetObject"));
         Assert.Equal(new[] { a, b }, GameObject.FindGameObjectsWithTag("TargetObject"));
-        Assert.Same(r, EngineObject.FindObjectOfType<Receiver>());
+        Assert.Same(r, EngineObject.FindSceneComponent<Receiver>());
         Assert.Same(r, a.GetComponentInChildren<Receiver>());
         Assert.Null(hidden.GetComponentInChildren<Receiver>());
     }

@@ -84,7 +84,7 @@ public class SceneLoadingTests
 
     sealed class Keeper : Behaviour
     {
-        protected override void Awake() => DontDestroyOnLoad(GameObject);
+        protected override void Awake() => KeepAcrossScenes(GameObject);
     }
 
     [Fact]

@@ -34,8 +34,8 @@ public class RoutineTests
     {
         switch (what)
         {
-            case "seconds 0.5": yield return new WaitForSeconds(0.5f); break;
-            case "realtime 0.5": yield return new WaitForSecondsRealtime(0.5f); break;
+            case "seconds 0.5": yield return new WaitSeconds(0.5f); break;
+            case "realtime 0.5": yield return new WaitUnscaledSeconds(0.5f); break;
             case "null": yield return null; break;
             case "until frame 10": yield return new WaitUntil(() => frame() >= 9); break;
             case "nested seconds 0.25 twice":
@@ -45,7 +45,7 @@ public class RoutineTests
         }
         done();
 
-        static IEnumerator Inner() { yield return new WaitForSeconds(0.25f); }
+        static IEnumerator Inner() { yield return new WaitSeconds(0.25f); }
     }
 
     [Theory]
@@ -56,7 +56,7 @@ public class RoutineTests
         using var _ = e;
         e.Time.TimeScale = timeScale;
         bool done = false;
-        host.StartCoroutine(Make(what, () => e.Time.FrameCount, () => done = true));
+        host.StartRoutine(Make(what, () => e.Time.FrameCount, () => done = true));
         Assert.Equal(frames, FramesUntil(e, () => done));
     }
 
@@ -66,7 +66,7 @@ public class RoutineTests
         var (e, host) = Setup();
         using var _ = e;
         bool done = false;
-        host.StartCoroutine(Make("seconds 0.5", () => 0, () => done = true));
+        host.StartRoutine(Make("seconds 0.5", () => 0, () => done = true));
         e.Time.TimeScale = 0;
         e.Frames(120);
         Assert.False(done);
@@ -81,9 +81,9 @@ public class RoutineTests
         var (e, host) = Setup();
         using var _ = e;
         var log = new List<string>();
-        IEnumerator Child() { log.Add("child start"); yield return new WaitForSeconds(0.1f); log.Add("child end"); }
-        IEnumerator Parent() { log.Add("parent start"); yield return host.StartCoroutine(Child()); log.Add("parent end"); }
-        host.StartCoroutine(Parent());
+        IEnumerator Child() { log.Add("child start"); yield return new WaitSeconds(0.1f); log.Add("child end"); }
+        IEnumerator Parent() { log.Add("parent start"); yield return host.StartRoutine(Child()); log.Add("parent end"); }
+        host.StartRoutine(Parent());
         Assert.Equal(new[] { "parent start", "child start" }, log);
         e.Frames(10);
         Assert.Equal(new[] { "parent start", "child start", "child end", "parent end" }, log);
@@ -96,15 +96,15 @@ public class RoutineTests
         using var _ = e;
         int ticks = 0;
         IEnumerator Tick() { while (true) { ticks++; yield return null; } }
-        var r = host.StartCoroutine(Tick());
+        var r = host.StartRoutine(Tick());
         e.Frames(3);
-        host.StopCoroutine(r);
+        host.StopRoutine(r);
         int at = ticks;
         e.Frames(3);
         Assert.Equal(at, ticks);
         Assert.True(r.IsDone);
 
-        host.StartCoroutine(Tick());
+        host.StartRoutine(Tick());
         host.GameObject.SetActive(false);   // deactivating stops its routines
         at = ticks;
         e.Frames(3);
@@ -123,7 +123,7 @@ public class RoutineTests
         using var e = TestEngine.Create(configure: o => o.RethrowHookErrors = false);
         var host = new GameObject("h").AddComponent<Host>();
         IEnumerator Bad() { yield return null; throw new InvalidOperationException("boom"); }
-        var r = host.StartCoroutine(Bad());
+        var r = host.StartRoutine(Bad());
         e.Frames(2);
         Assert.True(r.IsDone);
         Assert.Equal(1, e.ErrorCount);

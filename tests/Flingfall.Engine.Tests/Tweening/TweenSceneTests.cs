@@ -13,7 +13,7 @@ public class TweenSceneTests
         engine.Scenes.Catalog.Add("Two", s => new GameObject(engine, "other thing", s));
         engine.Scenes.LoadNow("One");
         var music = new GameObject("music");
-        EngineObject.DontDestroyOnLoad(music);
+        EngineObject.KeepAcrossScenes(music);
 
         var done = new List<string>();
         float untiedValue = 0;

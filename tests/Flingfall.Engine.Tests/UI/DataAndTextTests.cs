@@ -21,7 +21,7 @@ public sealed class DataAndTextTests : IDisposable
     const string Scene = """
     {
       "objects": [
-        { "name": "Canvas", "components": [ { "type": "UIRect" }, { "type": "Canvas" }, { "type": "GraphicRaycaster" } ],
+        { "name": "Canvas", "components": [ { "type": "UIRect" }, { "type": "Canvas" }, { "type": "CanvasPointerInput" } ],
           "children": [
             { "name": "LevelSelect", "components": [ { "type": "LevelSelectProbe" } ] },
             { "name": "Panel", "components": [ { "type": "UIRect", "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },

@@ -21,9 +21,9 @@ public class GroupAndPointerTests
         using var engine = NewEngine();
         var canvas = Canvas();
         var outer = Stretched("Outer", canvas);
-        outer.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        outer.AddComponent<PanelGroup>().Alpha = 0.5f;
         var inner = Stretched("Inner", outer);
-        var innerGroup = inner.AddComponent<CanvasGroup>();
+        var innerGroup = inner.AddComponent<PanelGroup>();
         innerGroup.Alpha = 0.4f;
         var leaf = Centered("Leaf", inner, Vector2.Zero, new(10, 10));
         leaf.AddComponent<Image>();
@@ -32,7 +32,7 @@ public class GroupAndPointerTests
         innerGroup.IgnoreParentGroups = true;
         Assert.Equal(0.4f, DrawnAlpha(leaf), 5);
         innerGroup.IgnoreParentGroups = false;
-        outer.GetComponent<CanvasGroup>()!.Enabled = false;
+        outer.GetComponent<PanelGroup>()!.Enabled = false;
         Assert.Equal(0.4f, DrawnAlpha(leaf), 5);
     }
 
@@ -42,7 +42,7 @@ public class GroupAndPointerTests
         using var engine = NewEngine();
         var canvas = Canvas();
         var panel = Stretched("Panel", canvas);
-        var group = panel.AddComponent<CanvasGroup>();
+        var group = panel.AddComponent<PanelGroup>();
         var img = panel.AddComponent<Image>();
         Tween.Alpha(group, 0f, 0.2f);
         Tween.Color(img, Color.Red, 0.2f);
@@ -59,13 +59,13 @@ public class GroupAndPointerTests
         var behind = Button("Behind", canvas, Vector2.Zero, new(200, 80));
         var panel = Stretched("Panel", canvas);
         panel.AddComponent<Image>().Color = Color.Clear;    // invisible, still catches the pointer
-        var group = panel.AddComponent<CanvasGroup>();
+        var group = panel.AddComponent<PanelGroup>();
         group.Alpha = 0;
 
         Assert.Equal(panel, UITest.Click(engine, "Canvas/Behind"));
         Assert.Equal(0, behind.Clicks.Count);
 
-        group.BlocksRaycasts = false;
+        group.CatchesInput = false;
         Assert.Equal(behind.Go, UITest.Click(engine, "Canvas/Behind"));
         Assert.Equal(1, behind.Clicks.Count);
     }
@@ -77,14 +77,14 @@ public class GroupAndPointerTests
         var canvas = Canvas();
         var back = Button("Back", canvas, Vector2.Zero, new(400, 400));
         var menu = Stretched("Menu", canvas);
-        var menuGroup = menu.AddComponent<CanvasGroup>();
+        var menuGroup = menu.AddComponent<PanelGroup>();
         var inner = Stretched("Inner", menu);
-        inner.AddComponent<CanvasGroup>().BlocksRaycasts = true;    // cannot switch it back on below an outer "off"
+        inner.AddComponent<PanelGroup>().CatchesInput = true;    // cannot switch it back on below an outer "off"
         var front = Button("Front", inner, Vector2.Zero, new(100, 100));
 
         UITest.Click(engine, "Canvas/Menu/Inner/Front");
         Assert.Equal((1, 0), (front.Clicks.Count, back.Clicks.Count));
-        menuGroup.BlocksRaycasts = false;
+        menuGroup.CatchesInput = false;
         UITest.Click(engine, "Canvas/Menu/Inner/Front");
         Assert.Equal((1, 1), (front.Clicks.Count, back.Clicks.Count));
         Assert.False(engine.GetSystem<UISystem>().Raycast(new Vector2(640, 360)) == front.Go);
@@ -95,7 +95,7 @@ public class GroupAndPointerTests
     {
         using var engine = NewEngine();
         var canvas = Canvas();
-        var group = canvas.AddComponent<CanvasGroup>();
+        var group = canvas.AddComponent<PanelGroup>();
         group.Interactable = false;
         var b = Button("B", canvas, Vector2.Zero, new(100, 100));
         UITest.Click(engine, "Canvas/B");
@@ -150,14 +150,14 @@ public class GroupAndPointerTests
         public readonly List<string> Log = new();
         public Vector2 DragSum;
         public GameObject? PressedAtDrag;
-        public void OnPointerDown(PointerEventData e) => Log.Add($"down {e.PointerId} {e.Position.X}");
-        public void OnPointerUp(PointerEventData e) => Log.Add("up");
-        public void OnPointerClick(PointerEventData e) => Log.Add("click");
-        public void OnPointerEnter(PointerEventData e) => Log.Add("enter");
-        public void OnPointerExit(PointerEventData e) => Log.Add("exit");
-        public void OnBeginDrag(PointerEventData e) { Log.Add("begin"); PressedAtDrag = e.RawPointerPress; }
-        public void OnDrag(PointerEventData e) { DragSum += e.Delta; if (Log[^1] != "drag") Log.Add("drag"); }
-        public void OnEndDrag(PointerEventData e) => Log.Add("end");
+        public void OnPointerDown(PointerEvent e) => Log.Add($"down {e.PointerId} {e.Position.X}");
+        public void OnPointerUp(PointerEvent e) => Log.Add("up");
+        public void OnPointerClick(PointerEvent e) => Log.Add("click");
+        public void OnPointerEnter(PointerEvent e) => Log.Add("enter");
+        public void OnPointerExit(PointerEvent e) => Log.Add("exit");
+        public void OnBeginDrag(PointerEvent e) { Log.Add("begin"); PressedAtDrag = e.RawPointerPress; }
+        public void OnDrag(PointerEvent e) { DragSum += e.Delta; if (Log[^1] != "drag") Log.Add("drag"); }
+        public void OnEndDrag(PointerEvent e) => Log.Add("end");
     }
 
     [Fact]
@@ -203,7 +203,7 @@ public class GroupAndPointerTests
         var probe = new GameObject("Aim").AddComponent<AimProbe>();
         UITest.ClickAt(engine, new Vector2(x, y));
         Assert.Equal(expected, probe.OverUIAtPress);
-        Assert.Equal(expected, EventSystem.IsPointerOverUI(0));   // still hovering there
+        Assert.Equal(expected, InputDispatcher.IsPointerOverUI(0));   // still hovering there
     }
 
     [Theory]
@@ -220,7 +220,7 @@ public class GroupAndPointerTests
         box.Size = new Vector3(4, 4, 1);
         box.IsTrigger = trigger;
         var canvas = Canvas();
-        canvas.GetComponent<GraphicRaycaster>()!.BlockingObjects = mode;
+        canvas.GetComponent<CanvasPointerInput>()!.BlockingObjects = mode;
         var b = Button("B", canvas, Vector2.Zero, new(100, 100));
         engine.Frames(2);
         UITest.Click(engine, "Canvas/B");
@@ -238,7 +238,7 @@ public class GroupAndPointerTests
         var cam = new GameObject("Cam");
         cam.AddComponent<Camera>();
         var canvas = Canvas();
-        canvas.GetComponent<GraphicRaycaster>()!.BlockingObjects = mode;
+        canvas.GetComponent<CanvasPointerInput>()!.BlockingObjects = mode;
         var b = Button("B", canvas, Vector2.Zero, new(100, 100));
         var ui = engine.GetSystem<UISystem>();
         float asked = -1;

@@ -21,7 +21,7 @@ internal static class UIFixture
         c.ReferenceResolution = new Vector2(1280, 720);
         c.MatchWidthOrHeight = match;
         c.SortingOrder = sortingOrder;
-        go.AddComponent<GraphicRaycaster>();
+        go.AddComponent<CanvasPointerInput>();
         return go;
     }
 

@@ -10,8 +10,8 @@ public class CameraDemoSceneTests
     {
         using var engine = GameTestKit.Create();
         engine.LoadAndStart("CameraTest");
-        var follow = GameObject.FindObjectOfType<CameraFollow>()!;
-        var rings = GameObject.FindObjectsOfType<TargetPoint>();
+        var follow = GameObject.FindSceneComponent<CameraFollow>()!;
+        var rings = GameObject.FindSceneComponents<TargetPoint>();
         Assert.True(follow.isInited);
         Assert.Equal(new[] { "Start", "Stone 1", "Stone 2", "Checkpoint", "Stone 3", "Stone 4", "Finish" }, follow.targets.Select(t => t.Name));
 

@@ -97,7 +97,7 @@ public class LevelCreationTests
         Assert.Null(GameObject.Find("BonusGems"));   // deactivated, so no longer found
         Assert.NotNull(level.Controller.bonusGemsRoot);
         Assert.False(level.Controller.bonusGemsRoot!.ActiveSelf);
-        foreach (var ring in GameObject.FindObjectsOfType<TargetPoint>())
+        foreach (var ring in GameObject.FindSceneComponents<TargetPoint>())
             Assert.Equal(LevelFixture.Spawn.Z, ring.Transform.Position.Z, 3);
         Assert.Equal(MathF.Abs(LevelFixture.FinishX - level.Controller.playerTargetTransform!.Transform.Position.X),
             level.Controller.totalDistance, 0.5f);

@@ -75,7 +75,7 @@ public sealed class LevelFixture
     /// <summary>A top-level object of the level by name, also when it is inactive.</summary>
     public GameObject Top(string name) =>
         Engine.Scenes.ActiveScene.RootObjects.FirstOrDefault(o => o.Name == name) ?? throw new InvalidOperationException($"no top-level object '{name}'");
-    public CameraFollow Camera => GameObject.FindObjectOfType<CameraFollow>()!;
+    public CameraFollow Camera => GameObject.FindSceneComponent<CameraFollow>()!;
     public string ActiveScene => Engine.Scenes.ActiveScene.Name;
 
     public void Frames(int n) => Engine.Frames(n);

@@ -11,7 +11,7 @@ public class SceneChangeTests
         level.Seconds(1.1f);   // the opening fade is over
         var gc = level.Controller;
         var black = level.Ui.blackScreen.GetComponent<Image>()!;
-        var caster = level.Ui.GetComponent<GraphicRaycaster>()!;
+        var caster = level.Ui.GetComponent<CanvasPointerInput>()!;
         var pending = Tween.DelayedCall(gc, 0.1f, () => throw new InvalidOperationException("a cancelled call ran"));
         Time.TimeScale = 0.25f;
 

@@ -134,7 +134,7 @@ public class LevelObjectTemplateTests
         engine.Scenes.LoadNow("PortalData");
         engine.RunFrame(GameTestKit.Frame);
 
-        var portal = GameObject.FindObjectOfType<Portal>()!;
+        var portal = GameObject.FindSceneComponent<Portal>()!;
         Assert.Equal("Portal", portal.Tag);
         Assert.Equal("P-1", portal.levelName);
         Assert.Equal(new Vector3(6.2f, 0.05f, 0), portal.returnPoint!.Transform.Position);

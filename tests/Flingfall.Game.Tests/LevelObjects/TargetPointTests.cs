@@ -113,7 +113,7 @@ public class TargetPointTests
             engine.RunFrame(GameTestKit.Frame);
         }
         foreach (var t in ring.collectFXTemplates)
-            Assert.Contains(GameObject.FindObjectsOfType<ParticleSystem>(), p => p.GameObject.Name == t.Name && !p.GameObject.IsTemplate);
+            Assert.Contains(GameObject.FindSceneComponents<ParticleSystem>(), p => p.GameObject.Name == t.Name && !p.GameObject.IsTemplate);
     }
 
     [Fact]

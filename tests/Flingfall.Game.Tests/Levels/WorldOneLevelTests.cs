@@ -40,7 +40,7 @@ public class WorldOneLevelTests
         engine.Scenes.LoadNow(level);
         engine.RunFrame(GameTestKit.Frame);
 
-        var gc = EngineObject.FindObjectOfType<GameController>();
+        var gc = EngineObject.FindSceneComponent<GameController>();
         Assert.NotNull(gc);
         Assert.Equal(level, gc.levelName);
         Assert.Equal(next, gc.nextLevelName);
@@ -49,7 +49,7 @@ public class WorldOneLevelTests
         Assert.NotNull(gc.uiHolder);
         Assert.Equal(GameState.Prepare, gc.gameState);
 
-        var cam = EngineObject.FindObjectOfType<CameraFollow>();
+        var cam = EngineObject.FindSceneComponent<CameraFollow>();
         Assert.NotNull(cam);
         Assert.True(cam.isInited);
         Assert.NotNull(cam.GetComponent<FramingCamera>());
@@ -62,12 +62,12 @@ public class WorldOneLevelTests
         // the camera sees the same targets in the same order
         Assert.Equal(targets, cam.targets);
 
-        var rings = EngineObject.FindObjectsOfType<TargetPoint>();
+        var rings = EngineObject.FindSceneComponents<TargetPoint>();
         Assert.True(rings.Count >= targets.Count - 2, $"{rings.Count} rings for {targets.Count} targets");
         // the first stone ahead of the start is lit
         Assert.True(targets[1].GetComponentInChildren<TargetPoint>()!.isActive);
 
-        var cp = EngineObject.FindObjectOfType<Checkpoint>();
+        var cp = EngineObject.FindSceneComponent<Checkpoint>();
         Assert.Equal(checkpoint, cp is not null);
         if (cp is not null)
         {
@@ -84,7 +84,7 @@ public class WorldOneLevelTests
         _ = (next, tutorial, checkpoint);
         using var engine = GameTestKit.Create();
         engine.Scenes.LoadNow(level);
-        var aim = EngineObject.FindObjectOfType<TrajectorySimulation>();
+        var aim = EngineObject.FindSceneComponent<TrajectorySimulation>();
         Assert.NotNull(aim);
         float g = -Physics.Gravity.Y;
         var targets = TopTargets();

@@ -84,7 +84,7 @@ public class BoostersMenuTests
         Assert.Equal(before - 1, Settings.GetInt(key));
         Assert.Equal(otherBefore, Settings.GetInt(tile == 0 ? "invincibility" : "superjump"));
         Assert.Equal(0f, menu.menuCG.Alpha);          // no fade
-        Assert.False(menu.menuCG.BlocksRaycasts);
+        Assert.False(menu.menuCG.CatchesInput);
         Assert.Equal(1f, Time.TimeScale);
 
         // reopening shows the new count and no selection

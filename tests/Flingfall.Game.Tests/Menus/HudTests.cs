@@ -24,7 +24,7 @@ public class HudTests
         foreach (var name in new[] { "WinMenu", "LoseMenu", "BonusLevelMenu", "CharacterUnlockedMenu", "BonusRetryMenu", "BonusNoGemsMenu", "BoostersMenu", "PauseMenu" })
         {
             var menu = ui.Panel<BaseMenu>(name);
-            Assert.False(menu.menuCG.BlocksRaycasts, name);
+            Assert.False(menu.menuCG.CatchesInput, name);
             Assert.Equal(0f, menu.menuCG.Alpha);
         }
     }

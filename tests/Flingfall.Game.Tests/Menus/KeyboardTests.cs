@@ -66,7 +66,7 @@ public class KeyboardTests
         notice.ShowImmediate();
         popup.ShowImmediate();
         ui.TapKey(Key.Enter);                 // the popup, drawn over the notice, goes first
-        Assert.False(popup.menuCG.BlocksRaycasts);
+        Assert.False(popup.menuCG.CatchesInput);
         Assert.True(notice.IsShown);
         ui.TapKey(Key.Escape);
         Assert.Equal(0f, notice.menuCG.Alpha);

@@ -59,10 +59,10 @@ public class PanelTests
         ui.Frames(3);
         lose.HideImmediate();
         Assert.Equal(0f, lose.menuCG.Alpha);
-        Assert.False(lose.menuCG.BlocksRaycasts);
+        Assert.False(lose.menuCG.CatchesInput);
         ui.Seconds(lose.fadeSpeed + 0.05f);
         Assert.Equal(1f, lose.menuCG.Alpha);
-        Assert.True(lose.menuCG.BlocksRaycasts);
+        Assert.True(lose.menuCG.CatchesInput);
     }
 
     [Theory]
@@ -114,7 +114,7 @@ public class PanelTests
         {
             var menu = ui.Panel<BaseMenu>(name);
             Assert.Equal(name == hidden ? 0f : 1f, menu.menuCG.Alpha);
-            Assert.Equal(name != hidden, menu.menuCG.BlocksRaycasts);
+            Assert.Equal(name != hidden, menu.menuCG.CatchesInput);
         }
     }
 
@@ -178,7 +178,7 @@ public class PanelTests
         var popup = ui.Panel<CharacterUnlockedPopup>("CharacterUnlockedMenu");
         popup.ShowImmediate();
         ui.Click("CharacterUnlockedMenu/Window/OkButton");
-        Assert.False(popup.menuCG.BlocksRaycasts);
+        Assert.False(popup.menuCG.CatchesInput);
         ui.Seconds(popup.fadeSpeed + 0.05f);
         Assert.Equal(0f, popup.menuCG.Alpha);
     }

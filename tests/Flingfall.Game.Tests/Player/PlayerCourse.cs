@@ -21,8 +21,8 @@ public sealed class PlayerCourse : IDisposable
         Engine.LoadAndStart("PlayerTest");
         Player = PlayerController.Instance!;
         Level = GameController.Instance;
-        Camera = EngineObject.FindObjectOfType<CameraFollow>()!;
-        Aim = EngineObject.FindObjectOfType<TrajectorySimulation>()!;
+        Camera = EngineObject.FindSceneComponent<CameraFollow>()!;
+        Aim = EngineObject.FindSceneComponent<TrajectorySimulation>()!;
         // the camera frames its first view and the character settles into its idle pose (the launch clock needs
         // game time past the longest flight a test winds back)
         Engine.Seconds(1.5f);

@@ -45,7 +45,7 @@ public class TitleMenuTests
         Assert.Equal("1,234", ui.Find("GemCounter/Value")!.GetComponent<Label>()!.Text);
         Assert.False(ui.Find("Level 1-0/Lock")!.GameObject.ActiveSelf);   // the tutorial is always open
         Assert.True(ui.Find("Level 1-2/Lock")!.GameObject.ActiveSelf);
-        var menu = EngineObject.FindObjectOfType<TitleMenu>()!;
+        var menu = EngineObject.FindSceneComponent<TitleMenu>()!;
         menu.LevelButtonEvent(2);
         engine.Seconds(1f);
         Assert.Equal("Menu", SceneManager.ActiveScene.Name);
