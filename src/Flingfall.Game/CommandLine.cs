@@ -19,6 +19,7 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Bench { get; private set; }
+    public string? FrameHashes { get; private set; }
 
     public const string Usage = """
         Flingfall: fling a ragdoll from target to target.
@@ -36,6 +37,7 @@ public sealed class CommandLine
           --export-sounds DIR write every sound and music clip as a WAV file into DIR, exit
           --autoplay          let the bot play the scene (or the levels from the first one); exit 0 when won
           --bench             with --headless --autoplay: print frame-time and allocation figures at the end
+          --frame-hashes FILE with --headless: write a hash of the game's state after every frame (compare two runs)
           --help              show this text
         """;
 
@@ -72,6 +74,10 @@ public sealed class CommandLine
                     c.ExportSounds = Value();
                     if (string.IsNullOrEmpty(c.ExportSounds)) { error = "--export-sounds needs a folder"; return null; }
                     break;
+                case "--frame-hashes":
+                    c.FrameHashes = Value();
+                    if (string.IsNullOrEmpty(c.FrameHashes)) { error = "--frame-hashes needs a file name"; return null; }
+                    break;
                 case "--data-dir":
                     c.DataDir = Value();
                     if (string.IsNullOrEmpty(c.DataDir)) { error = "--data-dir needs a folder"; return null; }
@@ -101,6 +107,7 @@ public sealed class CommandLine
         }
         if (c.Screenshot is not null && c.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
         if (c.Bench && !(c.Headless && c.Autoplay)) { error = "--bench needs --headless --autoplay"; return null; }
+        if (c.FrameHashes is not null && !c.Headless) { error = "--frame-hashes needs --headless"; return null; }
         return c;
     }
 }

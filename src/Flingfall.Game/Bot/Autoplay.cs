@@ -10,6 +10,9 @@ namespace Flingfall.Game.Bot;
 /// <summary>The command line's <c>--autoplay</c> (and <c>--bench</c>): the bot plays, one summary line, exit 0 on a win.</summary>
 public static partial class Autoplay
 {
+    /// <summary>The seed of a headless run (game and bot) when none is given.</summary>
+    public const int DefaultSeed = 1;
+
     [GeneratedRegex(@"^\d+-\d+$")]
     private static partial Regex LevelName();
 
@@ -27,11 +30,13 @@ public static partial class Autoplay
         if (scene is null) { Console.Error.WriteLine("Flingfall: no level to play"); return 2; }
         var bot = engine.GetSystem<LevelBot>();
         bot.PlayOn = cl.Scene is null;
-        int seed = cl.Seed ?? 1;
+        int seed = cl.Seed ?? DefaultSeed;
 
         if (cl.Headless)
         {
             var host = new HeadlessHost(engine);
+            using var hashes = Program.OpenFrameHashes(cl);
+            host.FrameHashes = hashes;
             engine.Scenes.LoadNow(scene);
             bot.Begin(host.Input, seed);
             if (cl.Bench) Bench(host, cl.Frames);
