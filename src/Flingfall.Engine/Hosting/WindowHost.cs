@@ -13,7 +13,7 @@ public sealed class WindowHost : IDisposable
 {
     readonly Engine engine;
     readonly List<IRenderPass> passes;
-    readonly RaylibInput input = new();
+    readonly RaylibInput input;
     string? screenshotPath;
     bool captureNow;
 
@@ -54,6 +54,7 @@ public sealed class WindowHost : IDisposable
         if (settings.Fullscreen && !Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
         Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game
         Raylib.SetTargetFPS(engine.TargetFrameRate);
+        input = new RaylibInput();   // after the window opened: it sits on the window's callbacks
         engine.InputSource = input;
         engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         passes = typeof(IRenderPass).Assembly.GetTypes()
