@@ -60,7 +60,8 @@ public static class Program
                 using var hashes = OpenFrameHashes(cl);
                 var host = new HeadlessHost(engine) { FrameHashes = hashes };
                 engine.Scenes.LoadNow(cl.Scene ?? engine.Scenes.Catalog.NameAt(0));
-                host.Run(cl.Frames);
+                if (cl.Bench) Console.WriteLine(Bench.Headless(host, cl.Frames));
+                else host.Run(cl.Frames);
             }
             else
             {
@@ -69,9 +70,10 @@ public static class Program
                     Console.Error.WriteLine("Flingfall: no display to open a window on (set DISPLAY, or use --headless)");
                     return 1;
                 }
-                using var host = new WindowHost(engine, new WindowSettings(cl.Width, cl.Height, cl.Fullscreen));
+                using var host = new WindowHost(engine, new WindowSettings(cl.Width, cl.Height, cl.Fullscreen)) { Uncapped = cl.Bench };
                 engine.Scenes.LoadNow(cl.Scene ?? engine.Scenes.Catalog.NameAt(0));
                 host.Run(cl.Frames, cl.Screenshot);
+                if (cl.Bench) Console.WriteLine(Bench.WindowLines(host));
             }
         }
         catch (ContentException e)
