@@ -56,7 +56,7 @@ public static partial class Autoplay
             host.Run(cl.Frames, cl.Screenshot);
             if (cl.Bench) BenchLines = Game.Bench.WindowLines(host);
         }
-        if (!bot.Finished) bot.Stats.GemsAtEnd = Settings.GetInt(ProgressKeys.Gems, 0);
+        if (!bot.Finished) bot.Stats.GemsAtEnd = GemBalance.Read();
         Settings.Save();
         Console.WriteLine(bot.Stats.Summary(cl.Scene ?? "game"));
         PrintBenchLine();
