@@ -23,43 +23,52 @@ public static partial class Autoplay
 
     public static int Run(GameEngine engine, CommandLine cl)
     {
+        if (cl.Scene == BlockBot.SceneName) return BlockBot.Run(engine, cl);
         var scene = cl.Scene ?? FirstLevel(engine.Scenes.Catalog);
         if (scene is null) { Console.Error.WriteLine("Flingfall: no level to play"); return 2; }
         var bot = engine.GetSystem<LevelBot>();
         bot.PlayOn = cl.Scene is null;
         int seed = cl.Seed ?? 1;
 
-        if (cl.Headless)
-        {
-            var host = new HeadlessHost(engine);
-            engine.Scenes.LoadNow(scene);
-            bot.Begin(host.Input, seed);
-            if (cl.Bench) Bench(host, cl.Frames);
-            else host.Run(cl.Frames);
-        }
-        else
-        {
-            if (!WindowHost.DisplayAvailable)
-            {
-                Console.Error.WriteLine("Flingfall: no display to open a window on (set DISPLAY, or use --headless)");
-                return 1;
-            }
-            using var host = new WindowHost(engine, new WindowSettings(cl.Width, cl.Height, cl.Fullscreen));
-            engine.Scenes.LoadNow(scene);
-            bot.Begin(new ScriptedInput(), seed);
-            host.Run(cl.Frames, cl.Screenshot);
-            if (host.FrameMilliseconds.Count > 60)
-            {
-                var ms = host.FrameMilliseconds.Skip(30).OrderBy(x => x).ToList();
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"window frame-ms median={ms[ms.Count / 2]:0.00} p99={ms[(int)(ms.Count * 0.99)]:0.00} frames={host.FrameMilliseconds.Count}"));
-            }
-        }
+        if (!Host(engine, cl, scene, input => bot.Begin(input, seed))) return 1;
         if (!bot.Finished) bot.Stats.GemsAtEnd = Settings.GetInt(ProgressKeys.Gems, 0);
         Settings.Save();
         Console.WriteLine(bot.Stats.Summary(cl.Scene ?? "game"));
         PrintBenchLine();
         return bot.Stats.Completed && engine.ErrorCount == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Loads the scene, hands a bot the scripted input (<paramref name="begin"/>) and runs the frames in the
+    /// host the command line asks for; false when no window can be opened.
+    /// </summary>
+    internal static bool Host(GameEngine engine, CommandLine cl, string scene, Action<ScriptedInput> begin)
+    {
+        if (cl.Headless)
+        {
+            var host = new HeadlessHost(engine);
+            engine.Scenes.LoadNow(scene);
+            begin(host.Input);
+            if (cl.Bench) Bench(host, cl.Frames);
+            else host.Run(cl.Frames);
+            return true;
+        }
+        if (!WindowHost.DisplayAvailable)
+        {
+            Console.Error.WriteLine("Flingfall: no display to open a window on (set DISPLAY, or use --headless)");
+            return false;
+        }
+        using var window = new WindowHost(engine, new WindowSettings(cl.Width, cl.Height, cl.Fullscreen));
+        engine.Scenes.LoadNow(scene);
+        begin(new ScriptedInput());
+        window.Run(cl.Frames, cl.Screenshot);
+        if (window.FrameMilliseconds.Count > 60)
+        {
+            var ms = window.FrameMilliseconds.Skip(30).OrderBy(x => x).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"window frame-ms median={ms[ms.Count / 2]:0.00} p99={ms[(int)(ms.Count * 0.99)]:0.00} frames={window.FrameMilliseconds.Count}"));
+        }
+        return true;
     }
 
     /// <summary>Runs the headless frames with a stopwatch and the allocation counter around each.</summary>
