@@ -35,7 +35,8 @@ public sealed class CommandLine
           --check-content     load every scene and template, list every fault, exit
           --export-sounds DIR write every sound and music clip as a WAV file into DIR, exit
           --autoplay          let the bot play the scene (or the levels from the first one); exit 0 when won
-          --bench             with --headless --autoplay: print frame-time and allocation figures at the end
+          --bench             print figures at the end: in a window the frame cap is lifted and the drawn frame
+                              timed (render-ms); headless, the frame time and allocation (with --autoplay or --frames)
           --help              show this text
         """;
 
@@ -100,7 +101,7 @@ public sealed class CommandLine
             }
         }
         if (c.Screenshot is not null && c.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
-        if (c.Bench && !(c.Headless && c.Autoplay)) { error = "--bench needs --headless --autoplay"; return null; }
+        if (c.Bench && c.Headless && !c.Autoplay && c.Frames is null) { error = "--bench --headless needs --autoplay or --frames"; return null; }
         return c;
     }
 }

@@ -56,7 +56,8 @@ public static class Program
             if (cl.Headless)
             {
                 engine.Scenes.LoadNow(cl.Scene ?? engine.Scenes.Catalog.NameAt(0));
-                new HeadlessHost(engine).Run(cl.Frames);
+                if (cl.Bench) Console.WriteLine(Bench.Headless(new HeadlessHost(engine), cl.Frames));
+                else new HeadlessHost(engine).Run(cl.Frames);
             }
             else
             {
@@ -65,9 +66,10 @@ public static class Program
                     Console.Error.WriteLine("Flingfall: no display to open a window on (set DISPLAY, or use --headless)");
                     return 1;
                 }
-                using var host = new WindowHost(engine, new WindowSettings(cl.Width, cl.Height, cl.Fullscreen));
+                using var host = new WindowHost(engine, new WindowSettings(cl.Width, cl.Height, cl.Fullscreen)) { Uncapped = cl.Bench };
                 engine.Scenes.LoadNow(cl.Scene ?? engine.Scenes.Catalog.NameAt(0));
                 host.Run(cl.Frames, cl.Screenshot);
+                if (cl.Bench) Console.WriteLine(Bench.WindowLines(host));
             }
         }
         catch (ContentException e)

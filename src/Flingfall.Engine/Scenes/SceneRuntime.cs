@@ -14,6 +14,9 @@ public sealed class SceneRuntime
     public Scene KeepAliveScene => keepAlive;
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Counts every piece of scene work (a build step, a switch), so a frame can tell it loaded something.</summary>
+    public int WorkCount { get; private set; }
+
     /// <summary>How long a background load may work per frame.</summary>
     public double BackgroundBudgetMs { get; set; } = 4;
 
@@ -77,6 +80,7 @@ public sealed class SceneRuntime
     {
         var p = pending;
         if (p is null) return;
+        WorkCount++;
         try
         {
             if (p.Operation is null)
@@ -112,6 +116,7 @@ public sealed class SceneRuntime
 
     void SwitchTo(Scene next)
     {
+        WorkCount++;
         var old = ActiveScene;
         engine.NotifySceneUnloading(old);
         DestroyRoots(old);

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Text.RegularExpressions;
 using Flingfall.Engine;
 using Flingfall.Engine.Hosting;
@@ -12,6 +10,9 @@ public static partial class Autoplay
 {
     [GeneratedRegex(@"^\d+-\d+$")]
     private static partial Regex LevelName();
+
+    /// <summary>Whether a scene name is a numbered level (the tutorial included).</summary>
+    public static bool IsLevel(string scene) => LevelName().IsMatch(scene);
 
     /// <summary>The first numbered level in the build order (the tutorial comes first).</summary>
     public static string? FirstLevel(SceneCatalog catalog)
@@ -49,7 +50,7 @@ public static partial class Autoplay
             var host = new HeadlessHost(engine);
             engine.Scenes.LoadNow(scene);
             begin(host.Input);
-            if (cl.Bench) Bench(host, cl.Frames);
+            if (cl.Bench) BenchLines = Game.Bench.Headless(host, cl.Frames);
             else host.Run(cl.Frames);
             return true;
         }
@@ -58,55 +59,16 @@ public static partial class Autoplay
             Console.Error.WriteLine("Flingfall: no display to open a window on (set DISPLAY, or use --headless)");
             return false;
         }
-        using var window = new WindowHost(engine, new WindowSettings(cl.Width, cl.Height, cl.Fullscreen));
+        using var window = new WindowHost(engine, new WindowSettings(cl.Width, cl.Height, cl.Fullscreen)) { Uncapped = cl.Bench };
         engine.Scenes.LoadNow(scene);
         begin(new ScriptedInput());
         window.Run(cl.Frames, cl.Screenshot);
-        if (window.FrameMilliseconds.Count > 60)
-        {
-            var ms = window.FrameMilliseconds.Skip(30).OrderBy(x => x).ToList();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"window frame-ms median={ms[ms.Count / 2]:0.00} p99={ms[(int)(ms.Count * 0.99)]:0.00} frames={window.FrameMilliseconds.Count}"));
-        }
+        if (cl.Bench) BenchLines = Game.Bench.WindowLines(window);
         return true;
     }
 
-    /// <summary>Runs the headless frames with a stopwatch and the allocation counter around each.</summary>
-    static void Bench(HeadlessHost host, int? frames)
-    {
-        var engine = host.Engine;
-        var ms = new List<double>(1 << 14);
-        var bytes = new List<long>(1 << 14);
-        int n = 0;
-        while ((frames is null || n < frames) && !engine.QuitRequested)
-        {
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            engine.RunFrame(host.FrameTime);
-            double elapsed = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
-            ms.Add(elapsed);
-            bytes.Add(a1 - a0);
-            n++;
-        }
-        // steady play only: skip the frames that load the level and warm up the code paths
-        int skip = Math.Min(120, ms.Count / 4);
-        var steadyMs = ms.Skip(skip).OrderBy(x => x).ToList();
-        var steadyBytes = bytes.Skip(skip).ToList();
-        if (steadyMs.Count == 0) { Console.WriteLine("frame-ms median=0 p99=0 alloc-bytes-per-frame=0"); return; }
-        double median = steadyMs[steadyMs.Count / 2];
-        double p99 = steadyMs[Math.Min(steadyMs.Count - 1, (int)(steadyMs.Count * 0.99))];
-        double alloc = steadyBytes.Average();
-        var sortedBytes = steadyBytes.OrderBy(x => x).ToList();
-        int zero = steadyBytes.Count(b => b == 0);
-        // scene loads (restarts, the fever runner and back) allocate; the median shows the plain frame
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames {ms.Count} (steady {steadyMs.Count}); alloc median={sortedBytes[sortedBytes.Count / 2]} frames-without-garbage={100.0 * zero / steadyBytes.Count:0}%"));
-        BenchLine = string.Create(CultureInfo.InvariantCulture, $"frame-ms median={median:0.000} p99={p99:0.000} alloc-bytes-per-frame={alloc:0}");
-    }
+    [ThreadStatic] static string? BenchLines;
 
-    [ThreadStatic] static string? BenchLine;
-
-    /// <summary>Prints the bench line last, after the summary.</summary>
-    internal static void PrintBenchLine() { if (BenchLine is not null) Console.WriteLine(BenchLine); }
+    /// <summary>Prints the bench lines last, after the summary.</summary>
+    internal static void PrintBenchLine() { if (BenchLines is not null) Console.WriteLine(BenchLines); }
 }
