@@ -32,7 +32,9 @@ public static class Program
             ScreenWidth = cl.Width,
             ScreenHeight = cl.Height,
         };
+        // headless runs replay: without a seed they take the bot's default rather than the clock
         if (cl.Seed is { } seed) options.Seed = seed;
+        else if (cl.Headless) options.Seed = Bot.Autoplay.DefaultSeed;
 
         if (cl.CheckContent)
         {
@@ -55,9 +57,11 @@ public static class Program
             if (cl.Autoplay) return Bot.Autoplay.Run(engine, cl);
             if (cl.Headless)
             {
+                using var hashes = OpenFrameHashes(cl);
+                var host = new HeadlessHost(engine) { FrameHashes = hashes };
                 engine.Scenes.LoadNow(cl.Scene ?? engine.Scenes.Catalog.NameAt(0));
-                if (cl.Bench) Console.WriteLine(Bench.Headless(new HeadlessHost(engine), cl.Frames));
-                else new HeadlessHost(engine).Run(cl.Frames);
+                if (cl.Bench) Console.WriteLine(Bench.Headless(host, cl.Frames));
+                else host.Run(cl.Frames);
             }
             else
             {
@@ -79,4 +83,7 @@ public static class Program
         }
         return engine.ErrorCount == 0 ? 0 : 1;
     }
+
+    /// <summary>The file --frame-hashes names, or null.</summary>
+    internal static StreamWriter? OpenFrameHashes(CommandLine cl) => cl.FrameHashes is null ? null : new StreamWriter(cl.FrameHashes);
 }

@@ -8,6 +8,9 @@ namespace Flingfall.Game.Bot;
 /// <summary>The command line's <c>--autoplay</c> (and <c>--bench</c>): the bot plays, one summary line, exit 0 on a win.</summary>
 public static partial class Autoplay
 {
+    /// <summary>The seed of a headless run (game and bot) when none is given.</summary>
+    public const int DefaultSeed = 1;
+
     [GeneratedRegex(@"^\d+-\d+$")]
     private static partial Regex LevelName();
 
@@ -29,7 +32,7 @@ public static partial class Autoplay
         if (scene is null) { Console.Error.WriteLine("Flingfall: no level to play"); return 2; }
         var bot = engine.GetSystem<LevelBot>();
         bot.PlayOn = cl.Scene is null;
-        int seed = cl.Seed ?? 1;
+        int seed = cl.Seed ?? DefaultSeed;
 
         if (!Host(engine, cl, scene, input => bot.Begin(input, seed))) return 1;
         if (!bot.Finished) bot.Stats.GemsAtEnd = Settings.GetInt(ProgressKeys.Gems, 0);
@@ -48,6 +51,8 @@ public static partial class Autoplay
         if (cl.Headless)
         {
             var host = new HeadlessHost(engine);
+            using var hashes = Program.OpenFrameHashes(cl);
+            host.FrameHashes = hashes;
             engine.Scenes.LoadNow(scene);
             begin(host.Input);
             if (cl.Bench) BenchLines = Game.Bench.Headless(host, cl.Frames);

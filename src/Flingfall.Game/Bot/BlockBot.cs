@@ -166,7 +166,7 @@ public sealed class BlockBot : EngineSystem
     public static int Run(GameEngine engine, CommandLine cl)
     {
         var bot = engine.GetSystem<BlockBot>();
-        if (!Autoplay.Host(engine, cl, SceneName, input => bot.Begin(input, cl.Seed ?? 1))) return 1;
+        if (!Autoplay.Host(engine, cl, SceneName, input => bot.Begin(input, cl.Seed ?? Autoplay.DefaultSeed))) return 1;
         Settings.Save();
         Console.WriteLine(bot.Summary);
         Autoplay.PrintBenchLine();
