@@ -220,5 +220,12 @@ public class BlockFrameTests
         g.Engine.Seconds(1.5f);   // the new row has landed and the text of a few seconds was made
         long bytes = Flingfall.Tests.Allocations.Fewest(() => g.Engine.Seconds(1.2f));
         Assert.True(bytes == 0, $"{bytes} bytes over 72 frames");
+
+        // the last seconds: the clock turns red, beats and ticks every second
+        g.Manager.currentTime = 9.9f;
+        g.Engine.Seconds(0.2f);
+        Assert.True(g.Hud.warning);
+        bytes = Flingfall.Tests.Allocations.Fewest(() => g.Engine.Seconds(1.05f));
+        Assert.True(bytes == 0, $"{bytes} bytes over a warning second");
     }
 }
