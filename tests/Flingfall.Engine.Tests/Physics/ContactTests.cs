@@ -46,6 +46,26 @@ public class ContactTests
         Assert.DoesNotContain(zoneLog.Events, e => e.StartsWith("enter") || e.StartsWith("stay") || e.EndsWith(":floor"));
     }
 
+    [Theory]
+    [InlineData(CollisionChecks.Discrete, 8f)]
+    [InlineData(CollisionChecks.Continuous, 3f)]
+    [InlineData(CollisionChecks.Continuous, 8f)]     // stopped by a predicted contact a hair short of the wall
+    [InlineData(CollisionChecks.Continuous, 20f)]
+    public void A_body_stopped_by_a_wall_hears_the_hit_once_however_fast_it_came(CollisionChecks checks, float speed)
+    {
+        using var engine = TestEngine.Create();
+        Flingfall.Engine.Physics.Gravity = Vector3.Zero;
+        StaticBox(new Vector3(3, 0, 0), new Vector3(0.2f, 4, 4), "wall");
+        var ball = DynamicSphere(Vector3.Zero, 0.26f);
+        ball.CollisionChecks = checks;
+        var log = ball.GameObject.AddComponent<ContactLog>();
+        engine.Steps(1);
+        ball.Velocity = new Vector3(speed, 0, 0);
+        engine.Steps(60);
+        Assert.True(ball.Position.X < 2.9f - 0.2f, "it did not pass through");
+        Assert.Equal(1, log.Count("enter:wall"));
+    }
+
     [Fact]
     public void A_body_resting_inside_a_trigger_stays_inside_while_it_sleeps()
     {
