@@ -215,7 +215,8 @@ LEVELS = {
         (4.8, 6.0, "medium"),
         (5.4, 6.8, "finish"),
     ]),
-    "1-2": dict(next="1-3", tutorial=False, seed=12, layout=[
+    # the end of world 1 so far also opens the secret flip level (make_flip_level.py)
+    "1-2": dict(next="1-3", unlock="S-1", tutorial=False, seed=12, layout=[
         (0, 0.0, "large"),
         (5.2, 1.0, "medium"),
         (5.0, 1.6, "small"),
@@ -271,7 +272,7 @@ def game_objects(name, plan, placed):
             "spawnPoint": {"ref": "SpawnPoint"},
             "canvasTemplate": {"template": "LevelUI"},
             "soundManagerTemplate": {"template": "LevelSound"},
-            "levelName": name, "nextLevelName": plan["next"],
+            "levelName": name, "nextLevelName": plan["next"], **({"unlockLevelName": plan["unlock"]} if "unlock" in plan else {}),
             "isTutorialLevel": plan["tutorial"]}]},
         {"name": "SpawnPoint", "position": [r(x0), r(top0 + 0.02), 0], "rotation": [0, 90, 0]},
         {"name": "Main Camera", "tag": "MainCamera", "position": [r((x0 + x1) / 2), r(top0 + 2.4), -11], "rotation": [9, 0, 0],

@@ -34,7 +34,10 @@ public static partial class Autoplay
         bot.PlayOn = cl.Scene is null;
         int seed = cl.Seed ?? DefaultSeed;
 
-        if (!Host(engine, cl, scene, input => bot.Begin(input, seed))) return 1;
+        var flip = engine.GetSystem<FlipBot>();
+        // a level of the flip character has a bot of its own
+        if (!Host(engine, cl, scene, input => { if (FlipBot.Plays()) flip.Begin(input, seed); else bot.Begin(input, seed); })) return 1;
+        if (flip.Active) { int code = FlipBot.Report(engine, scene); PrintBenchLine(); return code; }
         if (!bot.Finished) bot.Stats.GemsAtEnd = GemBalance.Read();
         Settings.Save();
         Console.WriteLine(bot.Stats.Summary(cl.Scene ?? "game"));
