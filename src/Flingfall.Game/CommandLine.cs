@@ -19,6 +19,7 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Bench { get; private set; }
+    public bool PlayerModel { get; private set; }
 
     public const string Usage = """
         Flingfall: fling a ragdoll from target to target.
@@ -36,6 +37,7 @@ public sealed class CommandLine
           --export-sounds DIR write every sound and music clip as a WAV file into DIR, exit
           --autoplay          let the bot play the scene (or the levels from the first one); exit 0 when won
           --bench             with --headless --autoplay: print frame-time and allocation figures at the end
+          --player-model      with --autoplay: aim like a person, from the drawn arc and with a hand's error
           --help              show this text
         """;
 
@@ -60,6 +62,7 @@ public sealed class CommandLine
                 case "--check-content": c.CheckContent = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--bench": c.Bench = true; break;
+                case "--player-model": c.PlayerModel = true; break;
                 case "--scene":
                     c.Scene = Value();
                     if (string.IsNullOrEmpty(c.Scene)) { error = "--scene needs a scene name"; return null; }
@@ -101,6 +104,7 @@ public sealed class CommandLine
         }
         if (c.Screenshot is not null && c.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
         if (c.Bench && !(c.Headless && c.Autoplay)) { error = "--bench needs --headless --autoplay"; return null; }
+        if (c.PlayerModel && !c.Autoplay) { error = "--player-model needs --autoplay"; return null; }
         return c;
     }
 }

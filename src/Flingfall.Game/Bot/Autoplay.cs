@@ -28,6 +28,7 @@ public static partial class Autoplay
         var bot = engine.GetSystem<LevelBot>();
         bot.PlayOn = cl.Scene is null;
         int seed = cl.Seed ?? 1;
+        if (cl.PlayerModel) bot.Model = new PlayerModel(seed);
 
         if (cl.Headless)
         {
