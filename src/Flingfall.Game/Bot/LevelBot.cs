@@ -85,7 +85,7 @@ public sealed class LevelBot : EngineSystem
     Phase phase = Phase.Waiting;
     int phaseFrames;
     Vector2 pressAt;
-    Vector3 pressWorld;
+    Vector3 stand;
     Vector2 pull;
     int gemsBeforeJump;
     StoneView stone;
@@ -188,7 +188,7 @@ public sealed class LevelBot : EngineSystem
             case Phase.Pressing:
                 // the aim begins on the first frame after the touch went down; keep the finger still until then
                 input.MovePointer(pressAt);
-                if (phaseFrames == 1) pressWorld = WorldUnder(cam, pressAt, pc.Transform.Position.Z);
+                if (phaseFrames == 1) stand = pc.Transform.Position;
                 if (phaseFrames >= 2) Enter(Phase.Dragging);
                 break;
 
@@ -209,14 +209,14 @@ public sealed class LevelBot : EngineSystem
             {
                 const int dragFrames = 14;
                 float t = MathF.Min(1f, phaseFrames / (float)dragFrames);
-                var end = ScreenOf(cam, pressWorld - new Vector3(pull, 0));
+                var end = PullEnd(cam);
                 input.MovePointer(Vector2.Lerp(pressAt, end, Smooth(t)));
                 if (phaseFrames >= dragFrames) Enter(Phase.Holding);
                 break;
             }
 
             case Phase.Holding:
-                input.MovePointer(ScreenOf(cam, pressWorld - new Vector3(pull, 0)));
+                input.MovePointer(PullEnd(cam));
                 if (phaseFrames >= 8)
                 {
                     gemsBeforeJump = gc.sessionGems;
@@ -382,11 +382,8 @@ public sealed class LevelBot : EngineSystem
         return (best.Transform.Position, half, aimAt);
     }
 
-    static Vector3 WorldUnder(Camera cam, Vector2 screen, float z)
-    {
-        var ray = cam.ScreenPointToRay(screen);
-        return ray.IntersectPlaneZ(z, out float d) ? ray.GetPoint(d) : Vector3.Zero;
-    }
+    /// <summary>Where the finger goes for the pull: the aim reads the drag at the character, wherever it was pressed.</summary>
+    Vector2 PullEnd(Camera cam) => pressAt + ScreenOf(cam, stand - new Vector3(pull, 0)) - ScreenOf(cam, stand);
 
     static Vector2 ScreenOf(Camera cam, Vector3 world)
     {

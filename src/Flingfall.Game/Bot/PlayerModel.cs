@@ -81,6 +81,13 @@ public sealed class PlayerModel
             return ++holdFrames >= 3 ? Step.Release : Step.Releasing;
         }
 
+        if (tries == 0)
+        {
+            // nothing to look at yet: the arc shows the finger's place only a frame after it got there
+            tries++;
+            pointer = press + PullDirection(angle) * length;
+            return Step.Aiming;
+        }
         float miss = LandingMiss(cam, line, stone, out bool seen);
         tries++;
         const float closeEnough = 3f;
