@@ -15,6 +15,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--seed")]
     [InlineData("--scene")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--headless", "--bench")]
     public void Bad_options_are_refused_with_a_message(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -37,6 +38,16 @@ public sealed class ProgramTests : IDisposable
         var help = GameProcess.Run("--help");
         Assert.Equal(0, help.ExitCode);
         Assert.Contains("--headless", help.Output);
+    }
+
+    [Fact]
+    public void Headless_bench_prints_its_figures()
+    {
+        var (code, output) = GameProcess.Run("--headless", "--bench", "--frames", "180", "--scene", "1-1", "--data-dir", dir);
+        Assert.True(code == 0, output);
+        Assert.Matches(@"(?m)^frame-ms median=[\d.]+ p99=[\d.]+ alloc-bytes-per-frame=[\d.]+ ", output);
+        Assert.Matches(@"(?m)^startup-ms first-frame=\d+$", output);
+        Assert.Matches(@"(?m)^memory peak-rss-mb=\d+$", output);
     }
 
     [Fact]
