@@ -106,7 +106,7 @@ def flame():
         startSpeed=[3, 5], startLifetime=[0.18, 0.32], startSize=[0.16, 0.3], damping=2, texture="Glow",
         maxParticles=120, simulationSpace="World",
         colorOverLifetime=["#fffbe0", "#ffc23a", "#ff5a1e88", "#ff2a0000"], sizeOverLifetime=[1, 0.8, 0.3])],
-        position=[0, -0.6, 0], rotation=[90, 0, 0])
+        position=[0, -0.78, 0], rotation=[90, 0, 0])
 
 
 def rocket_ship_template():
@@ -191,12 +191,13 @@ def power_up_template():
         {"type": "SphereCollider", "radius": 0.45, "isTrigger": True},
         {"type": "CoinPowerUp", "totalCoins": 1, "particle": tpl("RocketCoinFX")},
     ], tag="PowerUp", layer="Pickup", children=[
-        part("Face", "Cylinder", "#ffcc33", [0, 0, 0], [0.56, 0.08, 0.56], rotation=[90, 0, 0], emission="#6b4a00"),
-        part("Star", "Gem", "#fff2a8", [0, 0, -0.05], [0.2, 0.06, 0.2], rotation=[90, 0, 0], emission="#7a6a20"),
+        part("Face", "Cylinder", "#ffcc33", [0, 0, 0], [0.72, 0.1, 0.72], rotation=[90, 0, 0], emission="#6b4a00"),
+        part("Rim", "Torus", "#e08a00", [0, 0, 0], [0.74, 0.9, 0.74], rotation=[90, 0, 0]),
+        part("Star", "Gem", "#fff2a8", [0, 0, -0.06], [0.26, 0.08, 0.26], rotation=[90, 0, 0], emission="#7a6a20"),
     ])
     can = obj("FuelCan", [
         {"type": "SphereCollider", "radius": 0.5, "isTrigger": True},
-        {"type": "GasPowerUp", "totalGas": 35, "particle": tpl("RocketFuelFX")},
+        {"type": "GasPowerUp", "totalGas": 30, "particle": tpl("RocketFuelFX")},
     ], tag="PowerUp", layer="Pickup", children=[
         part("Tank", "Cube", "#2ecc71", [0, 0, 0], [0.46, 0.56, 0.22], emission="#0b3d1f"),
         part("Label", "Cube", "#f4f1ea", [0, -0.02, -0.115], [0.3, 0.2, 0.01]),
@@ -218,14 +219,15 @@ def power_up_template():
                                  startSize=[0.5, 0.8], texture="Glow", maxParticles=10, colorOverLifetime=["#7fd8ff00", "#7fd8ff55", "#7fd8ff00"])]),
     ])
     write("templates/RocketPowerUp.json", "A collectable of the flight: one of coin, fuel can and astronaut, picked when it is spawned.",
-          {"object": obj("RocketPowerUp", [{"type": "RandomPowerUp", "weights": [0.58, 0.3, 0.12]}], children=[coin, can, astronaut])})
+          {"object": obj("RocketPowerUp", [{"type": "RandomPowerUp", "weights": [0.55, 0.33, 0.12]}], children=[coin, can, astronaut])})
 
 
-def burst(name, colours, sound=None, count=30, speed=(2, 4), size=(0.12, 0.26), texture="Spark"):
+def burst(name, colours, sound=None, count=30, speed=(2, 4), size=(0.12, 0.26), texture="Spark", voice=False):
     comps = [particles(looping=False, duration=0.4, rateOverTime=0, bursts=[{"time": 0, "count": count}], shape="Sphere", radius=0.2,
                        startSpeed=list(speed), startLifetime=[0.35, 0.7], startSize=list(size), damping=2.5, texture=texture,
                        maxParticles=count + 10, colorOverLifetime=colours, sizeOverLifetime=[1, 0.7, 0.2])]
     if sound: comps.append({"type": "AudioSource", "clip": sound, "playOnAwake": True, "volume": 0.8})
+    if voice: comps.append({"type": "AudioSource", "playOnAwake": False, "volume": 0.9})
     return {"object": obj(name, comps)}
 
 
@@ -390,14 +392,14 @@ def hud():
     ])
     tap = panel("TapAnywhere", 1, [
         text("Hint", rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, -150], [900, 70]), "TAP ANYWHERE TO LAUNCH", 46, colour="#ffe066"),
-        text("Keys", rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, -204], [900, 40]), "or SPACE to thrust, \u2190 \u2192 to steer", 26),
+        text("Keys", rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, -204], [900, 40]), "or SPACE to thrust, LEFT and RIGHT to steer", 26),
     ], catches=False)
     tutorial = panel("Tutorial", 0, [
-        obj("Card", [rect([0.5, 1], [0.5, 1], [0.5, 1], [0, -112], [620, 150]),
+        obj("Card", [rect([0, 0], [0, 0], [0, 0], [20, 20], [500, 150]),
                      {"type": "Image", "sprite": "panel", "color": "#1d2a6be6", "imageType": "Sliced"},
                      {"type": "TutorialShow"}], children=[
-            text("Line1", rect([0, 1], [1, 1], [0.5, 1], [0, -14], [-40, 34]), "TAP BELOW THE ROCKET TO PUSH IT UP", 24),
-            text("Line2", rect([0, 1], [1, 1], [0.5, 1], [0, -48], [-40, 30]), "TAP TO ONE SIDE TO STEER. EVERY TAP BURNS FUEL!", 19, colour="#c8d8ff"),
+            text("Line1", rect([0, 1], [1, 1], [0.5, 1], [0, -14], [-30, 34]), "TAP BELOW THE ROCKET TO PUSH IT UP", 22),
+            text("Line2", rect([0, 1], [1, 1], [0.5, 1], [0, -48], [-30, 30]), "TAP TO ONE SIDE TO STEER. TAPS BURN FUEL!", 19, colour="#c8d8ff"),
             button("GotIt", rect([0.5, 0], [0.5, 0], [0.5, 0], [0, 12], [180, 52]), "#2ecc71", "GOT IT", G + "/Tutorial/Card", "DontShow", size=24),
         ]),
     ])
@@ -419,7 +421,7 @@ def hud():
             text("Value", rect([0.6, 0], [1, 1], [0, 0.5], [42, 0], [-42, 0]), "0", 22, align="MiddleLeft"),
         ]),
         button("NoThanksButton", rect([0.5, 0], [0.5, 0], [0.5, 0], [0, 28], [260, 60]), "#ff4d6d", "NO THANKS", G + "/AdsPanel", "OnCancelAds", size=26),
-    ])], extra=[{"type": "AdsShow", "gameID": "", "continuePrice": 30, "continueButton": ref(G + "/AdsPanel/Window/ContinueButton"),
+    ])], extra=[{"type": "AdsShow", "gameID": "", "continuePrice": 30, "continueButton": ref(G + "/AdsPanel/Window/ContinueButton"), "declineButton": ref(G + "/AdsPanel/Window/NoThanksButton"),
                  "priceLabel": ref(G + "/AdsPanel/Window/ContinueButton/Price"), "balanceLabel": ref(G + "/AdsPanel/Window/Balance/Value"),
                  "reasonLabel": ref(G + "/AdsPanel/Window/Reason")}])
     game_over = panel("GameOverPanel", 0, [dim(), window(620, 470, [
@@ -468,30 +470,30 @@ def rocket_scene():
         {"type": "AudioSource", "clip": "music_rocket", "loop": True, "playOnAwake": False, "volume": 0.55},
         {"type": "BackgroundColors", "backgroundColors": sky, "currentColor": 0, "timeForChange": 2.5},
         {"type": "FollowCamera", "target": ref("Rocket"), "offset": [0, 0.3, 0], "parallaxCamera": ref("ParallaxCamera")},
-    ], tag="MainCamera", position=[0, 3, -22])
+    ], tag="MainCamera", position=[0, 3, -17])
     parallax = obj("ParallaxCamera", [
         {"type": "Camera", "fieldOfView": 55, "depth": -1, "clearFlags": "SolidColor", "cullingMask": SKY_BIT, "backgroundColor": sky[0],
          "farClipPlane": 2500, "nearClipPlane": 5},
     ], position=[0, 3, -10])
     light = obj("Directional Light", [{"type": "Light", "intensity": 1.1}], rotation=[40, -30, 0])
-    settings = obj("Render Settings", [{"type": "RenderSettings", "fog": False, "ambientSky": "#8fa3d6", "ambientGround": "#4a4060", "rimStrength": 0.45}])
+    settings = obj("Render Settings", [{"type": "RenderSettings", "fog": False, "ambientSky": "#8fa3d6", "ambientGround": "#4a4060", "rimStrength": 0.12}])
     obstacles = obj("ObstacleCreator", [{
         "type": "ObstacleCreator",
         # the first is also the side wall; enemies are a third of the draws
         "obstacles": [tpl("RocketAsteroid"), tpl("RocketAsteroidSmall"), tpl("RocketSatellite"), tpl("RocketAsteroidDark"), tpl("RocketAsteroid"),
                       tpl("RocketUfo"), tpl("RocketGravityWell"), tpl("RocketAsteroidSmall"), tpl("RocketRepulsor")],
         "wallPosition": 16, "rowIndexToSpawnEnemies": 30, "rowIndexToSpawnNewEnemies": 80,
-        "powerUps": [tpl("RocketPowerUp")], "powerUpsProbabilities": [0.26], "obstacleSpawnBuffer": 10,
+        "powerUps": [tpl("RocketPowerUp")], "powerUpsProbabilities": [0.3], "obstacleSpawnBuffer": 10,
     }])
     rocket = obj("Rocket", [
         {"type": "Rigidbody", "mass": 1, "useGravity": False, "constraints": 8 | 112, "collisionChecks": "Continuous"},
-        {"type": "CapsuleCollider", "radius": 0.26, "height": 1.15, "center": [0, 0.02, 0]},
+        {"type": "CapsuleCollider", "radius": 0.32, "height": 1.45, "center": [0, 0.02, 0]},
         {"type": "AudioSource", "clip": "rocket_burst", "playOnAwake": False, "volume": 0.7},
-        {"type": "ShipController", "jumpForce": 190, "gravityForce": 5.8, "maxVelocity": 9, "explosion": tpl("RocketExplosion"),
+        {"type": "ShipController", "jumpForce": 190, "gravityForce": 3.8, "maxVelocity": 9, "explosion": tpl("RocketExplosion"),
          "attractControl": False, "isTiltController": False, "heightToWin": 1000, "totalGas": 100, "thrustle": "rocket_burst",
          "thrustParticles": ref("Rocket/Graphics/Flame")},
-    ], tag="Player", layer="Player", position=[0, 0, 0], children=[
-        obj("Graphics", children=rocket_model() + [flame()]),
+    ], tag="Player", layer="Player", position=[0, 0.1, 0], children=[
+        obj("Graphics", children=[obj("Model", children=rocket_model(), scale=[1.25, 1.25, 1.25]), flame()]),
     ])
     objects = [camera, parallax, light, settings, hud(), rocket, obstacles] + launch_site() + sky_objects()
     write("scenes/Rocket.json", "The rocket-flight game: tap to thrust through rows of obstacles as high as the fuel lasts.", {"objects": objects})
@@ -511,7 +513,7 @@ def main():
     write("templates/RocketRepulsor.json", "A pulsar that drifts and pushes the rocket away.", {"object": gravity_well("RocketRepulsor", -1, "#103a4a", "#3fe0ff")})
     write("templates/RocketCoinFX.json", "Coin pick-up sparkle.", burst("RocketCoinFX", ["#ffffff", "#ffe066", "#ffb00000"], sound="coin"))
     write("templates/RocketFuelFX.json", "Fuel can pick-up splash.", burst("RocketFuelFX", ["#ffffff", "#8dffb0", "#2ecc7100"], sound="item", texture="Glow", size=(0.2, 0.4)))
-    write("templates/RocketAstronautFX.json", "Astronaut rescue burst; the astronaut's voice plays from it.", burst("RocketAstronautFX", ["#ffffff", "#9fdcff", "#3d8bff00"], count=40))
+    write("templates/RocketAstronautFX.json", "Astronaut rescue burst; the astronaut's voice plays from it.", burst("RocketAstronautFX", ["#ffffff", "#9fdcff", "#3d8bff00"], count=40, voice=True))
 
 
 if __name__ == "__main__":

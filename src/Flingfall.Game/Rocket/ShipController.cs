@@ -13,8 +13,6 @@ namespace Flingfall.Game;
 /// </summary>
 public sealed class ShipController : Behaviour, ICollisionHandler
 {
-    public const string Waiting = "WAITING", Playing = "PLAYING", AdsShow = "ADS_SHOW", GameOverKill = "GAME_OVER_KILL", Winning = "WINNING";
-    public const string Tap = "TAP", Collision = "COLLISION", NoGas = "NO_GAS", Continue = "CONTINUE", NoAds = "NO_ADS", Win = "WIN";
     const float FuelPerTap = 5f;
     const float GraceSeconds = 5f;
 
@@ -69,7 +67,7 @@ public sealed class ShipController : Behaviour, ICollisionHandler
         ui = Engine.GetSystem<UISystem>();
 
         BuildStateMachine();
-        stateMachine.SetCurrentState(Waiting);
+        stateMachine.SetCurrentState(FlightState.Waiting);
         rightRot = MathUtil.Euler(0, 30, 0);
         leftRot = MathUtil.Euler(0, -30, 0);
         thrust = 0;
@@ -80,18 +78,18 @@ public sealed class ShipController : Behaviour, ICollisionHandler
     void BuildStateMachine()
     {
         stateMachine = new StateMachine();
-        stateMachine.CreateState(Waiting, OnWaiting);
-        stateMachine.CreateState(Playing, OnPlaying);
-        stateMachine.CreateState(AdsShow, OnAds);
-        stateMachine.CreateState(GameOverKill, OnGameOverKill);
-        stateMachine.CreateState(Winning, OnGameWin);
+        stateMachine.CreateState(FlightState.Waiting, OnWaiting);
+        stateMachine.CreateState(FlightState.Playing, OnPlaying);
+        stateMachine.CreateState(FlightState.AdsShow, OnAds);
+        stateMachine.CreateState(FlightState.GameOverKill, OnGameOverKill);
+        stateMachine.CreateState(FlightState.Winning, OnGameWin);
 
-        stateMachine.CreateTransition(Waiting, Playing, Tap, null, OnPlayingIn);
-        stateMachine.CreateTransition(Playing, AdsShow, Collision, null, OnAdsCollisionIn);
-        stateMachine.CreateTransition(Playing, AdsShow, NoGas, null, OnAdsNoGasIn);
-        stateMachine.CreateTransition(AdsShow, Playing, Continue, OnPlayingInFromAds, null);
-        stateMachine.CreateTransition(AdsShow, GameOverKill, NoAds, OnNoAds, null);
-        stateMachine.CreateTransition(Playing, Winning, Win, null, OnGameWinIn);
+        stateMachine.CreateTransition(FlightState.Waiting, FlightState.Playing, FlightTrigger.Tap, null, OnPlayingIn);
+        stateMachine.CreateTransition(FlightState.Playing, FlightState.AdsShow, FlightTrigger.Collision, null, OnAdsCollisionIn);
+        stateMachine.CreateTransition(FlightState.Playing, FlightState.AdsShow, FlightTrigger.NoGas, null, OnAdsNoGasIn);
+        stateMachine.CreateTransition(FlightState.AdsShow, FlightState.Playing, FlightTrigger.Continue, OnPlayingInFromAds, null);
+        stateMachine.CreateTransition(FlightState.AdsShow, FlightState.GameOverKill, FlightTrigger.NoAds, OnNoAds, null);
+        stateMachine.CreateTransition(FlightState.Playing, FlightState.Winning, FlightTrigger.Win, null, OnGameWinIn);
     }
 
     protected override void Update() => stateMachine.Update();
@@ -109,7 +107,7 @@ public sealed class ShipController : Behaviour, ICollisionHandler
 
     public void OnCollisionEnter(Collision collision)
     {
-        if (!collision.GameObject.CompareTag("PowerUp")) stateMachine.ProcessTriggerEvent(Collision);
+        if (!collision.GameObject.CompareTag("PowerUp")) stateMachine.ProcessTriggerEvent(FlightTrigger.Collision);
     }
 
     // ---- states ----
@@ -136,7 +134,7 @@ public sealed class ShipController : Behaviour, ICollisionHandler
         if (currentGas <= 0)
         {
             timer -= Time.DeltaTime;
-            if (timer <= 0) stateMachine.ProcessTriggerEvent(NoGas);
+            if (timer <= 0) stateMachine.ProcessTriggerEvent(FlightTrigger.NoGas);
         }
 
         int m = (int)currentHeight;
@@ -149,7 +147,7 @@ public sealed class ShipController : Behaviour, ICollisionHandler
         if (currentHeight >= heightToWin)
         {
             currentHeight = heightToWin;
-            stateMachine.ProcessTriggerEvent(Win);
+            stateMachine.ProcessTriggerEvent(FlightTrigger.Win);
         }
 
         if (!destroyed && graphics is not null)
@@ -310,7 +308,7 @@ public sealed class ShipController : Behaviour, ICollisionHandler
     public void OnTap(Vector2 screenPosition)
     {
         if (currentGas <= 0) return;
-        stateMachine.ProcessTriggerEvent(Tap);
+        stateMachine.ProcessTriggerEvent(FlightTrigger.Tap);
         if (mainCamera is null) return;
 
         var ray = mainCamera.ScreenPointToRay(screenPosition);

@@ -13,6 +13,7 @@ public sealed class AdsShow : Behaviour
     public string gameID = "";
     public int continuePrice = 30;
     public Button? continueButton;
+    public Button? declineButton;
     public Label? priceLabel;
     public Label? balanceLabel;
     /// <summary>Shown instead of the price when the continue cannot be bought.</summary>
@@ -37,18 +38,18 @@ public sealed class AdsShow : Behaviour
     public void OnShowAds() { }
 
     /// <summary>Declines the offer: the flight ends (only while the offer is up).</summary>
-    public void OnCancelAds() => Ship()?.stateMachine.ProcessTriggerEvent(ShipController.NoAds);
+    public void OnCancelAds() => Ship()?.stateMachine.ProcessTriggerEvent(FlightTrigger.NoAds);
 
     /// <summary>Pays for the continue and goes on flying, once per flight and only while the offer is up.</summary>
     public void ContinueForCoins()
     {
         var ship = Ship();
-        if (ship is null || used || ship.stateMachine.CurrentState?.name != ShipController.AdsShow) return;
+        if (ship is null || used || ship.stateMachine.CurrentState?.name != FlightState.AdsShow) return;
         var economy = Economy.Instance;
         if (economy.GetFM() < continuePrice) return;
         economy.AddFM(-continuePrice);
         used = true;
-        ship.stateMachine.ProcessTriggerEvent(ShipController.Continue);
+        ship.stateMachine.ProcessTriggerEvent(FlightTrigger.Continue);
     }
 
     static ShipController? Ship() => FindSceneComponent<ShipController>();
