@@ -468,6 +468,7 @@ def rocket_scene():
         {"type": "Camera", "fieldOfView": 55, "clearFlags": "DepthOnly", "cullingMask": ~SKY_BIT, "backgroundColor": sky[0], "farClipPlane": 200},
         {"type": "AudioListener"},
         {"type": "AudioSource", "clip": "music_rocket", "loop": True, "playOnAwake": False, "volume": 0.55},
+        {"type": "SceneMusic"},
         {"type": "BackgroundColors", "backgroundColors": sky, "currentColor": 0, "timeForChange": 2.5},
         {"type": "FollowCamera", "target": ref("Rocket"), "offset": [0, 0.3, 0], "parallaxCamera": ref("ParallaxCamera")},
     ], tag="MainCamera", position=[0, 3, -17])
