@@ -36,7 +36,7 @@ public static partial class Autoplay
         int seed = cl.Seed ?? DefaultSeed;
 
         if (!Host(engine, cl, scene, input => bot.Begin(input, seed))) return 1;
-        if (!bot.Finished) bot.Stats.GemsAtEnd = Settings.GetInt(ProgressKeys.Gems, 0);
+        if (!bot.Finished) bot.Stats.GemsAtEnd = GemBalance.Read();
         Settings.Save();
         Console.WriteLine(bot.Stats.Summary(cl.Scene ?? "game"));
         PrintBenchLine();
