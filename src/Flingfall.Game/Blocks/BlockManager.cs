@@ -37,8 +37,6 @@ public sealed class BlockManager : Behaviour
 
     GameObject? hud;
     Camera? cam;
-    int shownSeconds = -1;
-    string shownTime = "";
 
     /// <summary>The stored "sound" switch; block sounds obey it like every other effect.</summary>
     internal static bool SoundOn => Settings.GetInt(ProgressKeys.Sound, ProgressKeys.SoundDefault) == ProgressKeys.On;
@@ -69,12 +67,13 @@ public sealed class BlockManager : Behaviour
     public static string FormatTime(float seconds) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00}:{01:00}", (int)(seconds / 60f), (int)(seconds % 60f));
 
-    // the text changes once a second; the frames in between reuse it
-    string TimeText(float seconds)
+    // the text depends on the whole seconds alone: every text of a game is made once, so its frames make no garbage
+    static readonly string[] TimeTexts = Enumerable.Range(0, (int)StartSeconds + 1).Select(s => FormatTime(s)).ToArray();
+
+    static string TimeText(float seconds)
     {
         int whole = (int)seconds;
-        if (whole != shownSeconds) { shownSeconds = whole; shownTime = FormatTime(seconds); }
-        return shownTime;
+        return (uint)whole < (uint)TimeTexts.Length ? TimeTexts[whole] : FormatTime(seconds);
     }
 
     /// <summary>A right block of the bottom row was tapped (the tower has already stepped down).</summary>

@@ -124,7 +124,9 @@ public sealed class BlocksHud : Behaviour
 
     // ---- look ----
 
-    static BlockManager? Game => FindSceneComponent<BlockManager>();
+    // the game of this scene, found once: the HUD asks it how the game ended and whether the clock runs
+    BlockManager? Game => game ??= FindSceneComponent<BlockManager>();
+    BlockManager? game;
 
     /// <summary>Whole seconds in "mm:ss", or −1 for any other text.</summary>
     static int SecondsIn(string text)

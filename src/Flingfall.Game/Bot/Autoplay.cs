@@ -28,6 +28,7 @@ public static partial class Autoplay
     public static int Run(GameEngine engine, CommandLine cl)
     {
         if (cl.Scene == BlockBot.SceneName) return BlockBot.Run(engine, cl);
+        if (cl.Scene == RocketBot.SceneName) return RocketBot.Run(engine, cl);
         var scene = cl.Scene ?? FirstLevel(engine.Scenes.Catalog);
         if (scene is null) { Console.Error.WriteLine("Flingfall: no level to play"); return 2; }
         var bot = engine.GetSystem<LevelBot>();
@@ -36,7 +37,7 @@ public static partial class Autoplay
         if (cl.PlayerModel) bot.Model = new PlayerModel(seed);
 
         if (!Host(engine, cl, scene, input => bot.Begin(input, seed))) return 1;
-        if (!bot.Finished) bot.Stats.GemsAtEnd = Settings.GetInt(ProgressKeys.Gems, 0);
+        if (!bot.Finished) bot.Stats.GemsAtEnd = GemBalance.Read();
         Settings.Save();
         Console.WriteLine(bot.Stats.Summary(cl.Scene ?? "game"));
         PrintBenchLine();

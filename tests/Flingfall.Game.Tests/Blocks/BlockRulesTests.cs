@@ -209,3 +209,23 @@ public class BlockRulesTests
         Assert.Same(wrongs[1], g.At(0, wrongs[1].Column));
     }
 }
+
+public class BlockFrameTests
+{
+    [Fact]
+    public void Frames_between_taps_make_no_garbage_while_the_clock_runs_and_the_hud_follows_it()
+    {
+        using var g = new BlocksFixture();
+        g.Click(g.BottomRight);
+        g.Engine.Seconds(1.5f);   // the new row has landed and the text of a few seconds was made
+        long bytes = Flingfall.Tests.Allocations.Fewest(() => g.Engine.Seconds(1.2f));
+        Assert.True(bytes == 0, $"{bytes} bytes over 72 frames");
+
+        // the last seconds: the clock turns red, beats and ticks every second
+        g.Manager.currentTime = 9.9f;
+        g.Engine.Seconds(0.2f);
+        Assert.True(g.Hud.warning);
+        bytes = Flingfall.Tests.Allocations.Fewest(() => g.Engine.Seconds(1.05f));
+        Assert.True(bytes == 0, $"{bytes} bytes over a warning second");
+    }
+}
