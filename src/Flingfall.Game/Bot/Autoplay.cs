@@ -32,6 +32,8 @@ public static partial class Autoplay
         if (scene is null) { Console.Error.WriteLine("Flingfall: no level to play"); return 2; }
         var bot = engine.GetSystem<LevelBot>();
         bot.PlayOn = cl.Scene is null;
+        bot.Trace = cl.BotTrace;
+        foreach (var (name, value) in cl.BotTuning) LevelBot.Tunables[name](bot, value);
         int seed = cl.Seed ?? DefaultSeed;
 
         if (!Host(engine, cl, scene, input => bot.Begin(input, seed))) return 1;
