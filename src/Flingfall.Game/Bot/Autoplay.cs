@@ -28,6 +28,7 @@ public static partial class Autoplay
     public static int Run(GameEngine engine, CommandLine cl)
     {
         if (cl.Scene == BlockBot.SceneName) return BlockBot.Run(engine, cl);
+        if (cl.Scene == RocketBot.SceneName) return RocketBot.Run(engine, cl);
         var scene = cl.Scene ?? FirstLevel(engine.Scenes.Catalog);
         if (scene is null) { Console.Error.WriteLine("Flingfall: no level to play"); return 2; }
         var bot = engine.GetSystem<LevelBot>();

@@ -8,11 +8,12 @@ internal static class BuiltInSprites
     const float IconPpu = 2.56f;   // a 100-unit icon paints at 256 px
 
     public static readonly string[] Names =
-    {
+    [
         "white", "panel", "panel_small", "button", "pill", "circle", "ring", "glow", "knob", "vignette",
         "check", "close", "play", "pause", "restart", "home", "gear", "arrow_left", "arrow_right", "arrow_up", "arrow_down",
         "star", "star_empty", "gem", "coin", "lock", "booster_superjump", "booster_shield", "clock", "portrait",
-    };
+        .. RocketIcons.Names,
+    ];
 
     static Vector2 V(float x, float y) => new(x, y);
     static Color C(string hex) => Color.Hex(hex);
@@ -107,7 +108,7 @@ internal static class BuiltInSprites
             "booster_superjump" => PaintSuperJump,
             "booster_shield" => PaintShield,
             "clock" => PaintClock,
-            _ => null,
+            _ => RocketIcons.Paint(name),
         };
         if (paint is null) return null;
         return new Sprite(name, V(100, 100), Vector4.Zero, IconPpu, () =>
