@@ -25,6 +25,8 @@ public sealed class PlayerModel
     /// <summary>The launch angles it likes, in degrees above the horizontal.</summary>
     public float MinAngle { get; init; } = 40f;
     public float MaxAngle { get; init; } = 62f;
+    /// <summary>Print each aim to stderr.</summary>
+    public bool Trace { get; init; }
     /// <summary>Dots fainter than this do not count as seen.</summary>
     public float VisibleAlpha { get; init; } = 0.2f;
 
@@ -107,7 +109,7 @@ public sealed class PlayerModel
             float len = length * (1f + Uniform(-PullError, PullError));
             float ang = angle + Uniform(-AngleError, AngleError);
             releaseAt = press + PullDirection(ang) * len;
-            if (LevelBot.Trace) Console.Error.WriteLine($"model: angle {angle:0} length {length:0} miss {miss:0.0}px seen {seen} tries {tries} -> release angle {ang:0} length {len:0}");
+            if (Trace) Console.Error.WriteLine($"model: angle {angle:0} length {length:0} miss {miss:0.0}px seen {seen} tries {tries} -> release angle {ang:0} length {len:0}");
             releasing = true;
             holdFrames = 0;
             pointer = releaseAt;
