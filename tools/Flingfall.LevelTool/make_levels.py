@@ -4,7 +4,10 @@
 Run from the repository root:  python3 tools/Flingfall.LevelTool/make_levels.py
 What ships is the JSON this writes; edit the layouts here, not the scene files.
 """
-import json, os, random
+import json, os, random, subprocess, sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+import kit
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Flingfall.Game", "Content")
 SCENES = os.path.join(ROOT, "scenes")
@@ -271,7 +274,7 @@ def game_objects(name, plan, placed):
             "spawnPoint": {"ref": "SpawnPoint"},
             "canvasTemplate": {"template": "LevelUI"},
             "soundManagerTemplate": {"template": "LevelSound"},
-            "levelName": name, "nextLevelName": plan["next"],
+            "levelName": plan.get("title", name), "nextLevelName": plan["next"],
             "isTutorialLevel": plan["tutorial"]}]},
         {"name": "SpawnPoint", "position": [r(x0), r(top0 + 0.02), 0], "rotation": [0, 90, 0]},
         {"name": "Main Camera", "tag": "MainCamera", "position": [r((x0 + x1) / 2), r(top0 + 2.4), -11], "rotation": [9, 0, 0],
@@ -287,8 +290,86 @@ def game_objects(name, plan, placed):
     ]
 
 
+# ---------------------------------------------------------------- the obstacle course
+
+def kit_templates():
+    for name, (build, comment) in kit.KIT.items():
+        write_template(name, build(), comment)
+
+
+def gem_path(name, points):
+    """A curve the gem loader lays gems along (laid by the level tool's bake step, not at run time)."""
+    return {"name": name, "components": [{"type": "SplinePath", "points": [[r(x), r(y), 0] for x, y in points]}]}
+
+
+def obstacle_course():
+    """Every piece of the obstacle kit in one short level that a bot can finish: two moving stones to
+    ride, a hammer, a saw, a slider and spikes to time or steer round, a fire jet and a steam vent."""
+    name = "ObstacleCourse"
+    rng = random.Random(16)
+    placed = [(0.0, 0.0, "large"), (5.0, 0.9, "medium"), (10.2, 1.6, "small"), None, (21.5, 2.6, "medium"),
+              None, (32.6, 3.4, "small"), (38.0, 4.0, "medium"), (43.6, 4.8, "finish")]
+    plan = dict(next="", tutorial=False, title="Obstacle Course")
+    statics = [p for p in placed if p is not None]
+    game = game_objects(name, plan, statics)
+    objs = game[1:] + backdrop(rng, statics[0][0], statics[-1][0])
+    for i, p in enumerate(placed):
+        if p is None:
+            continue
+        x, top, kind = p
+        nm = "Start" if i == 0 else ("Finish" if kind == "finish" else f"Target {i}")
+        objs.append({"name": nm, "template": KINDS[kind][0], "position": [r(x), r(top), 0]})
+        objs.append(roots(f"{nm} Roots", x, top, kind))
+        objs += decorations(rng, x, top, kind, i)
+    objs += [
+        # 3: a stone riding to and fro along the level, 4: one riding up and down
+        {"name": "Ferry", "template": "MovingPlatform", "position": [14.6, 2.0, 0],
+         "children": [{"name": "Far Point", "position": [2.6, 0.3, 0]}],
+         "components": [{"type": "MovingObject", "movePointsList": [{"ref": "Ferry/Way A"}, {"ref": "Ferry/Far Point"}], "moveTime": 2.6}]},
+        {"name": "Lift", "template": "MovingPlatform", "position": [26.8, 1.8, 0],
+         "children": [{"name": "Top Point", "position": [0, 2.6, 0]}],
+         "components": [{"type": "MovingObject", "movePointsList": [{"ref": "Lift/Way A"}, {"ref": "Lift/Top Point"}], "moveTime": 2.8}]},
+        # hazards across the flight paths: wait for them, or go round
+        {"name": "Spikes 1", "template": "Spikes", "position": [2.5, -1.0, 0]},
+        {"name": "Hammer 1", "template": "Hammer", "position": [7.6, 11.2, 0]},
+        {"name": "Fire Jet 1", "template": "FireJet", "position": [19.6, -0.4, 0]},
+        {"name": "Saw 1", "template": "Saw", "position": [29.7, 9.6, 0]},
+        {"name": "Slider 1", "template": "Slider", "position": [33.6, 9.4, 0]},
+        {"name": "Steam Vent 1", "template": "SteamVent", "position": [41.2, 1.4, 0]},
+        {"name": "Spikes 2", "template": "Spikes", "position": [35.3, 0.6, 0]},
+        # boosters to pick up on the way
+        {"name": "Super Jump 1", "template": "SuperJump", "position": [12.4, 6.4, 0]},
+        {"name": "Invincibility 1", "template": "Invincibility", "position": [24.2, 7.2, 0]},
+        # gems: laid along these paths by the bake step below
+        {"name": "Gem Paths", "children": [
+            gem_path("Arc 1", [(1.0, 2.2), (2.5, 5.4), (4.0, 3.2)]),
+            gem_path("Arc 2", [(11.0, 3.4), (12.6, 5.6), (14.0, 4.0)]),
+            gem_path("Arc 3", [(22.5, 4.4), (24.0, 6.4), (25.8, 4.8)]),
+            gem_path("Arc 4", [(38.8, 5.8), (40.6, 8.4), (42.4, 6.8)]),
+        ]},
+        {"name": "Gems", "components": [{"type": "GemsLoader", "gemTemplate": {"template": "Gem"}, "rate": 0.55, "zPos": 0, "separator": 2}]},
+    ]
+    objs.append(game[0])
+    path = os.path.join(SCENES, name + ".json")
+    with open(path, "w") as f:
+        f.write(f"// The obstacle course: every piece of the obstacle kit. Written by tools/Flingfall.LevelTool/make_levels.py; edit the layout there.\n")
+        json.dump({"objects": objs}, f, indent=1)
+        f.write("\n")
+    return name
+
+
+def bake_gems(*scenes):
+    """Lays the gems of the scenes' gem loaders into the scene files (the game's own loader does it)."""
+    root = os.path.join(os.path.dirname(__file__), "..", "..")
+    subprocess.run(["dotnet", "run", "--project", os.path.join(root, "tools", "Flingfall.LevelTool"), "--", "bake-gems", *scenes],
+                   check=True, cwd=root)
+
+
 if __name__ == "__main__":
     templates()
+    kit_templates()
     for n, s in LEVELS.items():
         level(n, s)
-    print("wrote", ", ".join(LEVELS))
+    course = obstacle_course()
+    bake_gems(course)
+    print("wrote", ", ".join(list(LEVELS) + [course]))
