@@ -31,6 +31,9 @@ public sealed class TrajectorySimulation : Behaviour
     public GameObject? helpGestures;
 
     Vector3[] points = Array.Empty<Vector3>();
+    // where the pull began on the screen: read again each frame, so a character riding a moving target
+    // (and the camera going with it) keeps the pull the finger made
+    Vector3 startTouchScreen;
 
     protected override void Start()
     {
@@ -84,12 +87,16 @@ public sealed class TrajectorySimulation : Behaviour
         var pc = PlayerController.Instance!;
         touchStarted = true;
         playerPosition = pc.Transform.Position;
+        startTouchScreen = touchPoint;
         startTouchPosition = pc.getWorldPoint(touchPoint, playerPosition);
     }
 
     public void CalculateTrajectory()
     {
         var pc = PlayerController.Instance!;
+        // the arc starts where the character stands now (it may be riding)
+        playerPosition = pc.Transform.Position;
+        startTouchPosition = pc.getWorldPoint(startTouchScreen, playerPosition);
         var now = pc.getWorldPoint(new Vector3(Input.MousePosition, 0), playerPosition);
         fingerOffset = startTouchPosition - now;
         jumpForce = LaunchVelocity(fingerOffset, shootingPowerX, shootingPowerY, pc.superJumpEnabled ? superJumpMagnitude : maxJumpMagnitude);
