@@ -23,8 +23,9 @@ def sound(clip, volume, loop=True, play=True, near=6, far=16):
 def moving_platform():
     return {
         "name": "MovingPlatform", "tag": "TargetObject",
+        # no rigid body: a body carried by a kinematic one gets a jolt each physics step (frames and steps
+        # do not line up), so the player carries itself along with the stone instead
         "components": [
-            {"type": "Rigidbody", "isKinematic": True},
             {"type": "MovingObject", "movePointsList": [{"ref": "MovingPlatform/Way A"}, {"ref": "MovingPlatform/Way B"}],
              "moveTime": 2.4, "movePingPong": True},
         ] + sound("obstacle_hum", 0.22),

@@ -307,8 +307,8 @@ def obstacle_course():
     ride, a hammer, a saw, a slider and spikes to time or steer round, a fire jet and a steam vent."""
     name = "ObstacleCourse"
     rng = random.Random(16)
-    placed = [(0.0, 0.0, "large"), (5.0, 0.9, "medium"), (10.2, 1.6, "small"), None, (21.5, 2.6, "medium"),
-              None, (32.6, 3.4, "small"), (38.0, 4.0, "medium"), (43.6, 4.8, "finish")]
+    placed = [(0.0, 0.0, "large"), (5.0, 0.9, "medium"), (10.0, 1.6, "small"), None, (21.4, 2.8, "medium"),
+              None, (30.4, 4.2, "small"), (35.4, 4.8, "medium"), (40.8, 5.4, "finish")]
     plan = dict(next="", tutorial=False, title="Obstacle Course")
     statics = [p for p in placed if p is not None]
     game = game_objects(name, plan, statics)
@@ -322,30 +322,30 @@ def obstacle_course():
         objs.append(roots(f"{nm} Roots", x, top, kind))
         objs += decorations(rng, x, top, kind, i)
     objs += [
-        # 3: a stone riding to and fro along the level, 4: one riding up and down
-        {"name": "Ferry", "template": "MovingPlatform", "position": [14.6, 2.0, 0],
-         "children": [{"name": "Far Point", "position": [2.6, 0.3, 0]}],
+        # 3: a stone riding to and fro along the level, 5: one riding up and down
+        {"name": "Ferry", "template": "MovingPlatform", "position": [13.6, 2.3, 0],
+         "children": [{"name": "Far Point", "position": [1.8, 0.2, 0]}],
          "components": [{"type": "MovingObject", "movePointsList": [{"ref": "Ferry/Way A"}, {"ref": "Ferry/Far Point"}], "moveTime": 2.6}]},
-        {"name": "Lift", "template": "MovingPlatform", "position": [26.8, 1.8, 0],
-         "children": [{"name": "Top Point", "position": [0, 2.6, 0]}],
+        {"name": "Lift", "template": "MovingPlatform", "position": [25.8, 2.4, 0],
+         "children": [{"name": "Top Point", "position": [0, 2.4, 0]}],
          "components": [{"type": "MovingObject", "movePointsList": [{"ref": "Lift/Way A"}, {"ref": "Lift/Top Point"}], "moveTime": 2.8}]},
         # hazards across the flight paths: wait for them, or go round
         {"name": "Spikes 1", "template": "Spikes", "position": [2.5, -1.0, 0]},
-        {"name": "Hammer 1", "template": "Hammer", "position": [7.6, 11.2, 0]},
-        {"name": "Fire Jet 1", "template": "FireJet", "position": [19.6, -0.4, 0]},
-        {"name": "Saw 1", "template": "Saw", "position": [29.7, 9.6, 0]},
-        {"name": "Slider 1", "template": "Slider", "position": [33.6, 9.4, 0]},
-        {"name": "Steam Vent 1", "template": "SteamVent", "position": [41.2, 1.4, 0]},
-        {"name": "Spikes 2", "template": "Spikes", "position": [35.3, 0.6, 0]},
+        {"name": "Hammer 1", "template": "Hammer", "position": [7.5, 11.2, 0]},
+        {"name": "Fire Jet 1", "template": "FireJet", "position": [18.6, -0.4, 0]},
+        {"name": "Saw 1", "template": "Saw", "position": [28.2, 9.9, 0]},
+        {"name": "Slider 1", "template": "Slider", "position": [31.6, 9.7, 0]},
+        {"name": "Spikes 2", "template": "Spikes", "position": [33.0, 1.4, 0]},
+        {"name": "Steam Vent 1", "template": "SteamVent", "position": [38.1, 2.2, 0]},
         # boosters to pick up on the way
-        {"name": "Super Jump 1", "template": "SuperJump", "position": [12.4, 6.4, 0]},
-        {"name": "Invincibility 1", "template": "Invincibility", "position": [24.2, 7.2, 0]},
+        {"name": "Super Jump 1", "template": "SuperJump", "position": [12.0, 6.6, 0]},
+        {"name": "Invincibility 1", "template": "Invincibility", "position": [23.6, 7.4, 0]},
         # gems: laid along these paths by the bake step below
         {"name": "Gem Paths", "children": [
             gem_path("Arc 1", [(1.0, 2.2), (2.5, 5.4), (4.0, 3.2)]),
-            gem_path("Arc 2", [(11.0, 3.4), (12.6, 5.6), (14.0, 4.0)]),
-            gem_path("Arc 3", [(22.5, 4.4), (24.0, 6.4), (25.8, 4.8)]),
-            gem_path("Arc 4", [(38.8, 5.8), (40.6, 8.4), (42.4, 6.8)]),
+            gem_path("Arc 2", [(10.8, 3.6), (12.0, 5.2), (13.2, 4.2)]),
+            gem_path("Arc 3", [(22.2, 4.6), (23.6, 6.2), (25.0, 5.2)]),
+            gem_path("Arc 4", [(36.2, 6.4), (37.6, 8.4), (39.2, 7.4)]),
         ]},
         {"name": "Gems", "components": [{"type": "GemsLoader", "gemTemplate": {"template": "Gem"}, "rate": 0.55, "zPos": 0, "separator": 2}]},
     ]

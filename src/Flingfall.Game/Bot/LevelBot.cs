@@ -30,7 +30,7 @@ public sealed class BotStats
 /// through the game's own code. On a lost level it presses Enter (the panel's restart), after a win it
 /// presses Enter to go on or stops.
 /// </summary>
-public sealed class LevelBot : EngineSystem
+public sealed partial class LevelBot : EngineSystem
 {
     enum Phase { Waiting, Pressing, Dragging, Holding, Flying, Landed, Won, Lost, Done }
 
@@ -145,7 +145,8 @@ public sealed class LevelBot : EngineSystem
             case Phase.Waiting:
                 if (!pc.isAngleSelection()) { phaseFrames = 0; break; }
                 if (phaseFrames < SettleFrames) break;
-                if (!PlanJump(gc, pc, cam)) { phaseFrames = 0; break; }
+                // waiting for a hazard to pass: try again next frame, without settling again
+                if (!PlanJump(gc, pc, cam)) { if (!holdingForHazard) phaseFrames = 0; break; }
                 input.PressPointer(pressAt);
                 Enter(Phase.Pressing);
                 break;
@@ -161,6 +162,8 @@ public sealed class LevelBot : EngineSystem
             {
                 const int dragFrames = 14;
                 float t = MathF.Min(1f, phaseFrames / (float)dragFrames);
+                // the aim reads the pull from the screen each frame: follow the camera if it moves (a ride)
+                pressWorld = WorldUnder(cam, pressAt, pc.Transform.Position.Z);
                 var end = ScreenOf(cam, pressWorld - new Vector3(pull, 0));
                 input.MovePointer(Vector2.Lerp(pressAt, end, Smooth(t)));
                 if (phaseFrames >= dragFrames) Enter(Phase.Holding);
@@ -168,6 +171,7 @@ public sealed class LevelBot : EngineSystem
             }
 
             case Phase.Holding:
+                pressWorld = WorldUnder(cam, pressAt, pc.Transform.Position.Z);
                 input.MovePointer(ScreenOf(cam, pressWorld - new Vector3(pull, 0)));
                 if (phaseFrames >= 8)
                 {
@@ -257,25 +261,16 @@ public sealed class LevelBot : EngineSystem
         var from = pc.Transform.Position;
         var next = NextTarget(from.X);
         if (next is null) return false;
-        var (top, halfWidth) = next.Value;
+        var (top, halfWidth, target) = next.Value;
         float maxSpeed = (pc.superJumpEnabled ? traj.superJumpMagnitude : traj.maxJumpMagnitude) * 0.995f;
         float g = -Physics.Gravity.Y;
         var body = pc.mainBody?.Transform.Position ?? from + new Vector3(0, 0.55f, 0);
-
-        // step up onto the near edge: the hips cross it a little above the top while still climbing
         float jitter = (float)(rng.NextDouble() * 2 - 1) * AimJitter;
-        var edge = new Vector2(top.X - halfWidth + EdgeInset + jitter, top.Y + HipsClearance);
-        Vector2? v = top.Y > from.Y + 0.2f
-            ? AimPlanner.PlanRising(new Vector2(body.X, body.Y), edge, g, maxSpeed, MinArrivalAngle)
-            : null;
-        // a steep lob coming down just past the near edge: the heavy figure lands on its feet about three
-        // times in four, and when it tumbles it tips forward, so the whole stone ahead is left to roll out on
-        float landX = top.X - halfWidth + NearLanding + jitter;
-        v ??= AimPlanner.Plan(new Vector2(from.X, from.Y), new Vector2(landX, top.Y), g, maxSpeed, PreferredAngle)
-              ?? new Vector2(MathF.Sign(top.X - from.X) * 0.7071f, 0.7071f) * maxSpeed;   // out of reach: give it everything
+        var v = PlanClearFlight(pc, target, from, body, top, halfWidth, g, maxSpeed, jitter);
+        if (v is null) return false;
         var vv = v.Value;
         pull = new Vector2(vv.X / traj.shootingPowerX, vv.Y / traj.shootingPowerY);
-        if (Trace) Console.Error.WriteLine($"bot: from {from} to {top} half {halfWidth} land {landX} v {vv} pull {pull}");
+        if (Trace) Console.Error.WriteLine($"bot: from {from} to {top} half {halfWidth} v {vv} pull {pull}");
 
         // put the finger down on the far side of the screen from where the pull goes, so it never runs off
         var size = new Vector2(Engine.Screen.Width, Engine.Screen.Height);
@@ -291,7 +286,7 @@ public sealed class LevelBot : EngineSystem
     /// Top of the nearest stepping stone ahead of the one at <paramref name="x"/> (a target's origin is its
     /// top). Stones stand at least 5 units apart, so anything within half of that is the one underfoot.
     /// </summary>
-    (Vector3 Top, float HalfWidth)? NextTarget(float x)
+    (Vector3 Top, float HalfWidth, GameObject Target)? NextTarget(float x)
     {
         var scene = SceneManager.ActiveScene;
         if (!ReferenceEquals(scene, targetsOf))
@@ -326,7 +321,7 @@ public sealed class LevelBot : EngineSystem
             if (!any) { b = r.Bounds; any = true; } else b.Encapsulate(r.Bounds);
         }
         if (any) half = b.Size.X / 2f;
-        return (best.Transform.Position, half);
+        return (best.Transform.Position, half, best);
     }
 
     static Vector3 WorldUnder(Camera cam, Vector2 screen, float z)

@@ -29,13 +29,44 @@ public sealed partial class PlayerController
     // after the tweens of this frame have moved the target
     protected override void LateUpdate()
     {
-        if (riding is null) return;
-        if (riding.IsDestroyed) { riding = null; return; }
-        var now = riding.Transform.Position;
-        var delta = now - ridingFrom;
-        ridingFrom = now;
-        if (delta != Vector3.Zero) Transform.Position += delta;
+        if (riding is not null)
+        {
+            if (riding.IsDestroyed) { riding = null; return; }
+            var now = riding.Transform.Position;
+            var delta = now - ridingFrom;
+            ridingFrom = now;
+            if (delta != Vector3.Zero) Transform.Position += delta;
+            return;
+        }
+        if (inAir()) CarryLyingBody();
     }
+
+    /// <summary>
+    /// A body tumbling or lying on a moving target goes along with it, as a standing character does: the
+    /// target is a still collider that moves, so nothing else would carry the body.
+    /// </summary>
+    void CarryLyingBody()
+    {
+        var body = mainBody;
+        if (body is null) return;
+        MovingObject? under = null;
+        if (Physics.Raycast(body.Transform.Position, -Vector3.UnitY, out var hit, LyingHeight, raycastMask, TriggerHits.Ignore) && hit.Collider is { } c)
+            under = getMovingObject(c.GameObject);
+        if (under is null || !under.IsMoving) { carriedBy = null; return; }
+        var now = under.Transform.Position;
+        if (ReferenceEquals(under, carriedBy))
+        {
+            var delta = now - carriedFrom;
+            if (delta != Vector3.Zero) body.Transform.Position += delta;
+        }
+        carriedBy = under;
+        carriedFrom = now;
+    }
+
+    /// <summary>Hips this close above a target lie on it (a body still flying down is not carried yet).</summary>
+    const float LyingHeight = 0.7f;
+    MovingObject? carriedBy;
+    Vector3 carriedFrom;
 
     /// <summary>
     /// A launch from a moving target leaves with the aimed velocity, as the arc showed it: the ride's own
@@ -72,15 +103,4 @@ public sealed partial class PlayerController
                 if (!b.IsDestroyed && !t.IsDestroyed) Physics.IgnoreCollision(b, t, ignore);
     }
 
-    /// <summary>The main body's speed against the moving target under it (its own speed over still ground).</summary>
-    float RestingSpeed()
-    {
-        var body = mainBody!;
-        var v = body.Velocity;
-        if (raycastPoint is not null
-            && Physics.Raycast(body.Transform.Position, -Vector3.UnitY, out var hit, 1.5f, raycastMask, TriggerHits.Ignore)
-            && hit.Collider is { } c && getMovingObject(c.GameObject) is { } m)
-            v -= m.Velocity;
-        return v.Length();
-    }
 }

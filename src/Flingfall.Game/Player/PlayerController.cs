@@ -117,8 +117,7 @@ public sealed partial class PlayerController : Behaviour
     public bool isAlive() => playerState != PlayerState.Dead;
     public PlayerState getState() => playerState;
     public float getTimeInAir() => jumpTime > 0 ? Time.GameTime - jumpTime : 0f;
-    /// <summary>The body still moves; on a moving target, against that target (carried along is at rest).</summary>
-    public bool isRagdollMoving() => mainBody is not null && RestingSpeed() > minRagdollVelocity;
+    public bool isRagdollMoving() => mainBody is not null && mainBody.Velocity.Length() > minRagdollVelocity;
     public bool isSuperJumpEnabled() => superJumpEnabled;
 
     /// <summary>Where the main camera's ray through a screen point meets the level plane through <paramref name="atPosition"/>.</summary>
