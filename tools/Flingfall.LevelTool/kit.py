@@ -33,9 +33,9 @@ def moving_platform():
             # the way points are read once at start, so they may ride along afterwards
             {"name": "Way A"},
             {"name": "Way B", "position": [0, 2.5, 0]},
-            {"name": "Stone", "tag": "TargetObject", "position": [0, -0.3, 0], "scale": [2.6, 0.6, 2.2],
+            {"name": "Stone", "tag": "TargetObject", "position": [0, -0.3, 0], "scale": [3.0, 0.6, 2.2],
              "components": [mesh("Platform", "#5ee0c8", texture="Noise", tiling=[3, 1]), {"type": "BoxCollider"}]},
-            {"name": "Trim", "position": [0, -0.64, 0], "scale": [2.75, 0.1, 2.35],
+            {"name": "Trim", "position": [0, -0.64, 0], "scale": [3.15, 0.1, 2.35],
              "components": [mesh("Platform", "#eafffb", emission="#35c9b6")]},
             {"name": "Engine", "position": [0, -0.82, 0], "scale": [1.2, 0.3, 1.0],
              "components": [mesh("Cylinder", METAL)]},

@@ -307,8 +307,8 @@ def obstacle_course():
     ride, a hammer, a saw, a slider and spikes to time or steer round, a fire jet and a steam vent."""
     name = "ObstacleCourse"
     rng = random.Random(16)
-    placed = [(0.0, 0.0, "large"), (5.0, 0.9, "medium"), (10.0, 1.6, "small"), None, (21.4, 2.8, "medium"),
-              None, (30.4, 4.2, "small"), (35.4, 4.8, "medium"), (40.8, 5.4, "finish")]
+    placed = [(0.0, 0.0, "large"), (5.0, 0.9, "medium"), (10.0, 1.6, "medium"), None, (21.4, 2.8, "medium"),
+              None, (30.4, 4.2, "medium"), (35.6, 4.8, "medium"), (41.0, 5.4, "finish")]
     plan = dict(next="", tutorial=False, title="Obstacle Course")
     statics = [p for p in placed if p is not None]
     game = game_objects(name, plan, statics)
@@ -333,7 +333,7 @@ def obstacle_course():
         {"name": "Spikes 1", "template": "Spikes", "position": [2.5, -1.0, 0]},
         {"name": "Hammer 1", "template": "Hammer", "position": [7.5, 11.2, 0]},
         {"name": "Fire Jet 1", "template": "FireJet", "position": [18.6, -0.4, 0]},
-        {"name": "Saw 1", "template": "Saw", "position": [28.2, 9.9, 0]},
+        {"name": "Saw 1", "template": "Saw", "position": [28.0, 1.2, 0]},
         {"name": "Slider 1", "template": "Slider", "position": [31.6, 9.7, 0]},
         {"name": "Spikes 2", "template": "Spikes", "position": [33.0, 1.4, 0]},
         {"name": "Steam Vent 1", "template": "SteamVent", "position": [38.1, 2.2, 0]},

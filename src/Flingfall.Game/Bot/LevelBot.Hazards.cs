@@ -28,8 +28,7 @@ public sealed partial class LevelBot
 
     static readonly Approach[] Approaches =
     {
-        new(true, 50, 0), new(false, 80, 0), new(true, 62, 0.25f), new(false, 70, 0.3f),
-        new(true, 42, 0.1f), new(false, 62, 0.5f), new(false, 55, 0.8f), new(false, 84, 0.5f),
+        new(true, 50, 0), new(false, 84, 0.2f), new(true, 62, 0.25f), new(false, 80, 0.5f), new(true, 56, 0.1f), new(false, 76, 0.3f),
     };
 
     /// <summary>
@@ -41,6 +40,44 @@ public sealed partial class LevelBot
     {
         hazards.Refresh();
         float lead = PullFrames * MathF.Max(Time.DeltaTime, 1f / 240f);
+        // the plain ways first; a hazard in their way that passes soon is worth waiting for
+        var v = FirstClear(pc, target, from, body, top, halfWidth, g, maxSpeed, jitter, lead, 0, PlainApproaches, out var first);
+        if (v is null && first is not null)
+        {
+            bool soon = false;
+            for (float wait = 0.1f; wait <= PreferWaitSeconds && !soon; wait += 0.1f)
+                soon = FirstClear(pc, target, from, body, top, halfWidth, g, maxSpeed, jitter, lead + wait, 0, PlainApproaches, out _) is not null;
+            if (!soon) v = FirstClear(pc, target, from, body, top, halfWidth, g, maxSpeed, jitter, lead, PlainApproaches, Approaches.Length, out _);
+        }
+        if (v is not null)
+        {
+            if (Trace && heldFrames > 0) Console.Error.WriteLine($"bot: clear flight after holding {heldFrames} frames");
+            holdingForHazard = false;
+            heldFrames = 0;
+            return v;
+        }
+        if (first is null) return null;
+        if (++heldFrames > MaxHoldFrames)
+        {
+            if (Trace) Console.Error.WriteLine("bot: no clear flight in time, going anyway");
+            holdingForHazard = false;
+            heldFrames = 0;
+            return first;
+        }
+        holdingForHazard = true;
+        return null;
+    }
+
+    /// <summary>Approaches before this index are the plain ones (climb or steep lob).</summary>
+    const int PlainApproaches = 2;
+    /// <summary>How long a plain approach is worth waiting for before a less sure one is taken.</summary>
+    const float PreferWaitSeconds = 4f;
+
+    /// <summary>The first of approaches [<paramref name="k0"/>, <paramref name="k1"/>) whose flight for a launch <paramref name="lead"/> from now is clear.</summary>
+    Vector2? FirstClear(PlayerController pc, GameObject target, Vector3 from, Vector3 body, Vector3 top, float halfWidth, float g, float maxSpeed, float jitter,
+        float lead, int k0, int k1, out Vector2? firstPlan)
+    {
+        firstPlan = null;
         if (pc.Riding is { } ride)
         {
             var shift = ride.PredictPosition(lead) - ride.Transform.Position;
@@ -48,8 +85,7 @@ public sealed partial class LevelBot
             body += shift;
         }
         var mover = MovingObject.On(target);
-        Vector2? first = null;
-        for (int k = 0; k < Approaches.Length; k++)
+        for (int k = k0; k < k1; k++)
         {
             // lead a moving target: plan, see when the body gets there, look where the target is then, again
             var aimTop = top;
@@ -63,24 +99,13 @@ public sealed partial class LevelBot
                 flight = MathF.Abs(landX - body.X) / MathF.Max(MathF.Abs(v.Value.X), 0.1f);
             }
             if (v is null) continue;
-            first ??= v;
+            firstPlan ??= v;
             if (FlightClear(body, v.Value, g, flight, lead, aimTop.Y))
             {
-                if (Trace && (k > 0 || heldFrames > 0)) Console.Error.WriteLine($"bot: clear flight by approach {k} after holding {heldFrames} frames");
-                holdingForHazard = false;
-                heldFrames = 0;
+                if (Trace && k > 0) Console.Error.WriteLine($"bot: clear flight by approach {k}");
                 return v;
             }
         }
-        if (first is null) return null;
-        if (++heldFrames > MaxHoldFrames)
-        {
-            if (Trace) Console.Error.WriteLine("bot: no clear flight in time, going anyway");
-            holdingForHazard = false;
-            heldFrames = 0;
-            return first;
-        }
-        holdingForHazard = true;
         return null;
     }
 

@@ -52,8 +52,9 @@ public sealed partial class PlayerController
         MovingObject? under = null;
         if (Physics.Raycast(body.Transform.Position, -Vector3.UnitY, out var hit, LyingHeight, raycastMask, TriggerHits.Ignore) && hit.Collider is { } c)
             under = getMovingObject(c.GameObject);
-        if (under is null || !under.IsMoving) { carriedBy = null; return; }
+        if (under is null || !under.IsMoving) { carriedBy = null; carriedSlowFor = 0; return; }
         var now = under.Transform.Position;
+        carriedSlowFor = body.Velocity.Length() < CarriedRestSpeed ? carriedSlowFor + Time.DeltaTime : 0;
         if (ReferenceEquals(under, carriedBy))
         {
             var delta = now - carriedFrom;
@@ -67,6 +68,16 @@ public sealed partial class PlayerController
     const float LyingHeight = 0.7f;
     MovingObject? carriedBy;
     Vector3 carriedFrom;
+    float carriedSlowFor;
+
+    // A body carried on a moving target never quite stops (its stone jolts it a little every step), so it
+    // counts as at rest once it has been slow for a moment, and gets up at once, balanced, instead of
+    // waiting for a stillness that does not come.
+    const float CarriedRestSpeed = 0.6f;
+    const float CarriedRestSeconds = 0.4f;
+
+    /// <summary>Lying on a moving target and slow for a moment.</summary>
+    bool RestingOnMovingTarget => carriedBy is not null && carriedSlowFor >= CarriedRestSeconds;
 
     /// <summary>
     /// A launch from a moving target leaves with the aimed velocity, as the arc showed it: the ride's own

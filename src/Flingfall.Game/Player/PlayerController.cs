@@ -117,7 +117,8 @@ public sealed partial class PlayerController : Behaviour
     public bool isAlive() => playerState != PlayerState.Dead;
     public PlayerState getState() => playerState;
     public float getTimeInAir() => jumpTime > 0 ? Time.GameTime - jumpTime : 0f;
-    public bool isRagdollMoving() => mainBody is not null && mainBody.Velocity.Length() > minRagdollVelocity;
+    public bool isRagdollMoving() =>
+        mainBody is not null && (carriedBy is not null ? !RestingOnMovingTarget : mainBody.Velocity.Length() > minRagdollVelocity);
     public bool isSuperJumpEnabled() => superJumpEnabled;
 
     /// <summary>Where the main camera's ray through a screen point meets the level plane through <paramref name="atPosition"/>.</summary>
@@ -200,7 +201,7 @@ public sealed partial class PlayerController : Behaviour
         rr.SetParent(null);
         Transform.Position = rr.Position + new Vector3(0, StandUpLift, 0);
         rr.SetParent(Transform);
-        ragdoll?.EndRagdoll(balanced: false, getUp: true);
+        ragdoll?.EndRagdoll(balanced: RestingOnMovingTarget, getUp: true);
         RideWhatIsBelow();
     }
 
