@@ -358,6 +358,60 @@ def obstacle_course():
     return name
 
 
+def fireworks():
+    """The finale after the last level: fireworks over the night sea until a touch goes back to the menu."""
+    colours = [("#ff5f7a", "#ffd0d8"), ("#5fd0ff", "#d8f6ff"), ("#ffd23c", "#fff6c8"), ("#7cff8a", "#e0ffe4"),
+               ("#c59bff", "#f0e4ff"), ("#ff9a3c", "#ffe6c8"), ("#ff6fd8", "#ffe0f6"), ("#5f8aff", "#e0e8ff")]
+    spots = [(-9, 9), (-4.5, 12), (0, 9.5), (4.5, 12.5), (9, 9.5), (-7, 15.5), (7, 15.5), (0.5, 16.5)]
+    shots = []
+    for i, ((main, light), (x, y)) in enumerate(zip(colours, spots)):
+        burst = {"type": "ParticleSystem", "playOnAwake": False, "looping": False, "duration": 0.2, "rateOverTime": 0,
+                 "bursts": [{"time": 0, "count": 220}], "shape": "Sphere", "radius": 0.3, "startSpeed": [7, 10],
+                 "startLifetime": [1.2, 1.9], "startSize": [0.35, 0.6], "gravityModifier": 0.3, "damping": 1.6,
+                 "maxParticles": 240, "texture": "Spark", "startColors": [main, light],
+                 "colorOverLifetime": ["#ffffff", "#ffffffcc", "#ffffff00"], "sizeOverLifetime": [1, 0.8, 0.2]}
+        glitter = {"type": "ParticleSystem", "playOnAwake": False, "looping": False, "duration": 0.6, "rateOverTime": 60,
+                   "shape": "Sphere", "radius": 3.5, "startSpeed": [0.2, 0.6], "startLifetime": [0.5, 1.0],
+                   "startSize": [0.2, 0.35], "gravityModifier": 0.15, "maxParticles": 60, "texture": "Spark",
+                   "colorOverLifetime": ["#ffffff00", "#ffffff", "#ffffff00"]}
+        flash = {"type": "ParticleSystem", "playOnAwake": False, "looping": False, "duration": 0.1, "rateOverTime": 0,
+                 "bursts": [{"time": 0, "count": 1}], "shape": "Point", "startSpeed": [0, 0], "startLifetime": [0.35, 0.35],
+                 "startSize": [9, 9], "maxParticles": 1, "texture": "Glow", "startColors": [light],
+                 "colorOverLifetime": ["#ffffffcc", "#ffffff00"], "sizeOverLifetime": [0.6, 1.2]}
+        shots.append({"name": f"Firework {i + 1}", "position": [x, y, 10],
+                      "components": [burst, {"type": "AudioSource", "clip": "firework_bang", "playOnAwake": False, "volume": 0.7}],
+                      "children": [{"name": "Glitter", "components": [glitter]}, {"name": "Flash", "components": [flash]}]})
+    objs = [
+        {"name": "Main Camera", "tag": "MainCamera", "position": [0, 4, -14], "rotation": [-16, 0, 0],
+         "components": [{"type": "Camera", "fieldOfView": 55, "clearFlags": "Sky", "farClipPlane": 300}, {"type": "AudioListener"}]},
+        {"name": "Moon", "rotation": [30, -20, 0], "components": [{"type": "Light", "color": "#9fb4ff", "intensity": 0.35}]},
+        {"name": "Night", "components": [{"type": "RenderSettings", "ambientSky": "#1a2350", "ambientGround": "#0a0f20",
+                                          "fog": True, "fogColor": "#101838", "fogStart": 30, "fogEnd": 140,
+                                          "skyTop": "#050818", "skyHorizon": "#1c2a5a", "skyBottom": "#0a1230", "rimStrength": 0.3}]},
+        {"name": "Sea", "position": [0, -1, 40], "scale": [300, 1, 160],
+         "components": [mesh("Plane", "#0c2a50", texture="Noise", tiling=[90, 50]), {"type": "TextureScroller", "speed": [0.02, 0.01]}]},
+        {"name": "Islet", "template": "World1Islet", "position": [-7, -1, 24], "scale": 1.3},
+        {"name": "Islet 2", "template": "World1Islet", "position": [9, -1, 30], "rotation": [0, 40, 0], "scale": 1.1},
+        {"name": "Logo", "position": [0, 8, 6], "components": [
+            {"type": "SpriteRenderer", "texture": "Logo", "size": [7, 7], "billboard": True}, {"type": "DisappearAfter"}]},
+    ] + shots + [
+        {"name": "Canvas", "components": [
+            {"type": "UIRect", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "sizeDelta": [0, 0]},
+            {"type": "Canvas", "sortingOrder": 20, "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}],
+         "children": [{"name": "BlackScreen", "components": [
+             {"type": "UIRect", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5], "sizeDelta": [0, 0]},
+             {"type": "Image", "color": "#000000", "raycastTarget": False}]}]},
+        {"name": "Fireworks", "components": [{"type": "FireworksController",
+                                              "particleList": [{"ref": f"Firework {i + 1}"} for i in range(len(shots))],
+                                              "blackScreen": {"ref": "Canvas/BlackScreen"}}]},
+    ]
+    with open(os.path.join(SCENES, "Fireworks.json"), "w") as f:
+        f.write("// The fireworks finale. Written by tools/Flingfall.LevelTool/make_levels.py; edit it there.\n")
+        json.dump({"objects": objs}, f, indent=1)
+        f.write("\n")
+    return "Fireworks"
+
+
 def bake_gems(*scenes):
     """Lays the gems of the scenes' gem loaders into the scene files (the game's own loader does it)."""
     root = os.path.join(os.path.dirname(__file__), "..", "..")
@@ -372,4 +426,4 @@ if __name__ == "__main__":
         level(n, s)
     course = obstacle_course()
     bake_gems(course)
-    print("wrote", ", ".join(list(LEVELS) + [course]))
+    print("wrote", ", ".join(list(LEVELS) + [course, fireworks()]))
