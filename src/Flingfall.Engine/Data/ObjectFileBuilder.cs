@@ -181,9 +181,6 @@ internal sealed class ObjectFileBuilder
         {
             var typeName = comp.GetType().Name;
             reader.ReadFieldsInto(node, comp, ComponentMeta, (field, message) => Error(path, $"{typeName}.{field}", message));
-            foreach (var f in FieldSchema.For(comp.GetType()).NeedEntries)
-                if (f.GetValue(comp) is not System.Collections.ICollection { Count: > 0 })
-                    Error(path, $"{typeName}.{f.Name}", "needs at least one entry");
         }
         foreach (var root in roots) CheckRules(root, root.Name);
     }

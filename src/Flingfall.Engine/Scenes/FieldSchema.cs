@@ -13,13 +13,10 @@ public sealed class FieldSchema
 
     readonly Dictionary<string, FieldInfo> byName;
     public IReadOnlyList<FieldInfo> Fields { get; }
-    /// <summary>The [AtLeastOne] fields, which a content file must fill.</summary>
-    public IReadOnlyList<FieldInfo> NeedEntries { get; }
 
     FieldSchema(List<FieldInfo> fields)
     {
         Fields = fields;
-        NeedEntries = fields.Where(f => f.IsDefined(typeof(AtLeastOneAttribute), false)).ToArray();
         byName = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
         foreach (var f in fields) byName.TryAdd(f.Name, f);
     }

@@ -7,10 +7,3 @@ public sealed class DataFieldAttribute : Attribute { }
 /// <summary>Keeps a public field out of scene data and cloning.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotDataFieldAttribute : Attribute { }
-
-/// <summary>
-/// A list or array field that must hold at least one entry: a scene or template file that leaves it empty
-/// (or out) is refused with the field named, instead of failing later in play.
-/// </summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class AtLeastOneAttribute : Attribute { }

@@ -17,11 +17,11 @@ public sealed partial class LevelBot
     /// <summary>After this long without a clear flight, go with the first plan (and let the game judge it).</summary>
     public int MaxHoldFrames { get; set; } = 60 * 10;
     /// <summary>Room kept between the body and anything deadly, in units.</summary>
-    public float HazardMargin { get; set; } = Env("FLINGFALL_BOT_MARGIN", 0.3f);
+    public float HazardMargin { get; set; } = 0.3f;
 
     public HazardForecast Hazards => hazards;
     /// <summary>How much further onto a moving stone to come down (its edge moves under the feet).</summary>
-    public float MovingInset { get; set; } = Env("FLINGFALL_BOT_MOVING_INSET", 0.5f);
+    public float MovingInset { get; set; } = 0.5f;
 
     /// <summary>One way to make the jump: a climb onto the near edge, or a lob down just past it.</summary>
     readonly record struct Approach(bool Rising, float Angle, float Inset);

@@ -16,11 +16,14 @@ public sealed class BotStats
     public int Frames;
     public readonly List<string> LevelsCompleted = new();
     public bool Completed;
+    /// <summary>What the game did that a player could not get out of, when it did.</summary>
+    public string? Problem;
 
     public string Summary(string what) =>
         $"autoplay {what}: {(Completed ? "completed" : "NOT completed")}; levels {(LevelsCompleted.Count == 0 ? "-" : string.Join(" ", LevelsCompleted))}; " +
         $"jumps {Jumps}, clean landings {CleanLandings}, good landings {GoodLandings}, deaths {Deaths}, restarts {Restarts}, " +
-        $"gems {GemsAtStart} -> {GemsAtEnd} (+{GemsAtEnd - GemsAtStart}), frames {Frames}";
+        $"gems {GemsAtStart} -> {GemsAtEnd} (+{GemsAtEnd - GemsAtStart}), frames {Frames}" +
+        (Problem is null ? "" : $"; STUCK: {Problem}");
 }
 
 /// <summary>
@@ -28,7 +31,8 @@ public sealed class BotStats
 /// character and the next stepping stone are, drags the pointer back and lets go. Its input goes through a
 /// scripted pointer that the engine reads like the mouse, so aiming, the preview arc and the launch run
 /// through the game's own code. On a lost level it presses Enter (the panel's restart), after a win it
-/// presses Enter to go on or stops.
+/// presses Enter (Next) and plays the level that follows, or stops there. Every way out must lead
+/// somewhere: a button that does not leave the scene, or a screen that stays black, fails the run.
 /// </summary>
 public sealed partial class LevelBot : EngineSystem
 {
@@ -43,21 +47,39 @@ public sealed partial class LevelBot : EngineSystem
     public int FrameLimit { get; set; } = 60 * 60 * 6;
     /// <summary>Frames the character must stand still before the bot aims (lets the camera settle).</summary>
     public int SettleFrames { get; set; } = 36;
-    public float PreferredAngle { get; set; } = float.TryParse(Environment.GetEnvironmentVariable("FLINGFALL_BOT_ANGLE"), System.Globalization.CultureInfo.InvariantCulture, out var a) ? a : 80f;
+    public float PreferredAngle { get; set; } = 80f;
     /// <summary>Spread of the landing point around the stone's centre, in units (a human never hits dead centre).</summary>
     public float AimJitter { get; set; } = 0.12f;
     /// <summary>Frames after a touch-down without getting up before the bot restarts the level.</summary>
-    public int StuckFrames { get; set; } = (int)Env("FLINGFALL_BOT_STUCK", 60 * 15);
+    public int StuckFrames { get; set; } = 60 * 15;
     /// <summary>Where a lob comes down, measured from the stone's near edge (closer makes the feet miss the top).</summary>
-    public float NearLanding { get; set; } = Env("FLINGFALL_BOT_NEAR", 0.2f);
+    public float NearLanding { get; set; } = 0.2f;
     /// <summary>How far past the near edge the hips cross, and how high above the top.</summary>
-    public float EdgeInset { get; set; } = Env("FLINGFALL_BOT_INSET", 0.45f);
-    public float HipsClearance { get; set; } = Env("FLINGFALL_BOT_CLEAR", 0.45f);
+    public float EdgeInset { get; set; } = 0.45f;
+    public float HipsClearance { get; set; } = 0.45f;
     /// <summary>Steepest the flight may have flattened to when it reaches the edge.</summary>
-    public float MinArrivalAngle { get; set; } = Env("FLINGFALL_BOT_ARRIVE", 50f);
+    public float MinArrivalAngle { get; set; } = 50f;
+    /// <summary>Prints each phase change and the flights to stderr (--bot-trace).</summary>
+    public bool Trace { get; set; }
 
-    static float Env(string name, float fallback) =>
-        float.TryParse(Environment.GetEnvironmentVariable(name), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    /// <summary>The tuning values --bot NAME=VALUE may set, by name.</summary>
+    public static readonly IReadOnlyDictionary<string, Action<LevelBot, float>> Tunables = new Dictionary<string, Action<LevelBot, float>>(StringComparer.Ordinal)
+    {
+        ["angle"] = (b, v) => b.PreferredAngle = v,
+        ["jitter"] = (b, v) => b.AimJitter = v,
+        ["near"] = (b, v) => b.NearLanding = v,
+        ["inset"] = (b, v) => b.EdgeInset = v,
+        ["clear"] = (b, v) => b.HipsClearance = v,
+        ["arrive"] = (b, v) => b.MinArrivalAngle = v,
+        ["settle"] = (b, v) => b.SettleFrames = (int)v,
+        ["stuck"] = (b, v) => b.StuckFrames = (int)v,
+        ["limit"] = (b, v) => b.FrameLimit = (int)v,
+        ["margin"] = (b, v) => b.HazardMargin = v,
+        ["moving"] = (b, v) => b.MovingInset = v,
+    };
+
+    /// <summary>Frames a way out may take (a button pressed, a black screen) before the game counts as stuck.</summary>
+    public int WayOutFrames { get; set; } = 60 * 5;
 
     ScriptedInput? input;
     GameController? controller;
@@ -72,6 +94,10 @@ public sealed partial class LevelBot : EngineSystem
     int gemsBeforeJump;
     bool active;
     int standFrames;
+    int leaveAsked = -1;
+    string leaveWhat = "";
+    bool wentOn;
+    int blackFrames;
 
     /// <summary>Takes over the engine's input (also in a window) and starts playing.</summary>
     public void Begin(ScriptedInput scripted, int seed)
@@ -79,7 +105,7 @@ public sealed partial class LevelBot : EngineSystem
         input = scripted;
         Engine.InputSource = scripted;
         rng = new Random(seed);
-        Stats.GemsAtStart = Settings.GetInt(ProgressKeys.Gems, 0);
+        Stats.GemsAtStart = GemBalance.Read();
         active = true;
         Enter(Phase.Waiting);
     }
@@ -89,11 +115,52 @@ public sealed partial class LevelBot : EngineSystem
     protected override void OnSceneLoaded(Scene scene)
     {
         if (!active || phase == Phase.Done) return;
-        // a win that the game leaves on its own (three good landings in a row send the player to the fever
-        // runner even on the finish) is still a win; without more levels to play that is the end
-        if (phase == Phase.Won && !PlayOn) { Finish(true); return; }
+        leaveAsked = -1;
+        blackFrames = 0;
+        if (phase == Phase.Won)
+        {
+            // gone on with Next: the end unless there is another level to play (not the menu)
+            if (wentOn && (!PlayOn || EngineObject.FindSceneComponent<GameController>() is null)) { Finish(true); return; }
+            // a win that the game leaves on its own (three good landings in a row send the player to the fever
+            // runner even on the finish) is still a win; without more levels to play that is the end
+            if (!wentOn && !PlayOn) { Finish(true); return; }
+        }
+        wentOn = false;
         input?.ReleasePointer();
         Enter(Phase.Waiting);
+    }
+
+    /// <summary>A button was pressed that leaves the scene: the game must do so soon.</summary>
+    void PressedWayOut(string what)
+    {
+        leaveAsked = Stats.Frames;
+        leaveWhat = what;
+    }
+
+    /// <summary>The game did something a player could not get out of: the run fails, and says why.</summary>
+    void Stuck(string why)
+    {
+        Stats.Problem = why;
+        Console.Error.WriteLine($"bot: STUCK: {why}");
+        Finish(false);
+    }
+
+    /// <summary>Fails the run when a way out does not lead anywhere or the screen stays black.</summary>
+    bool CheckWayOut(Scene scene, GameController? gc)
+    {
+        if (leaveAsked >= 0 && Stats.Frames - leaveAsked > WayOutFrames)
+        {
+            Stuck($"pressed {leaveWhat} in '{scene.Name}' and the game stayed there for {WayOutFrames / 60} s");
+            return true;
+        }
+        var black = gc?.uiHolder?.blackScreen?.GetComponent<Image>();
+        blackFrames = black is not null && black.IsActiveAndEnabled && black.Color.A >= 0.99f ? blackFrames + 1 : 0;
+        if (blackFrames > WayOutFrames)
+        {
+            Stuck($"the screen stayed black for {WayOutFrames / 60} s in '{scene.Name}' with nothing to press");
+            return true;
+        }
+        return false;
     }
 
     void Enter(Phase p)
@@ -102,8 +169,6 @@ public sealed partial class LevelBot : EngineSystem
         phase = p; phaseFrames = 0;
     }
 
-    /// <summary>Prints each phase change to stderr (FLINGFALL_BOT_TRACE=1).</summary>
-    public static bool Trace { get; set; } = Environment.GetEnvironmentVariable("FLINGFALL_BOT_TRACE") == "1";
 
     protected override void EndOfFrame()
     {
@@ -120,6 +185,7 @@ public sealed partial class LevelBot : EngineSystem
             componentsOf = scene;
         }
         var gc = controller;
+        if (CheckWayOut(scene, gc)) return;
         var pc = PlayerController.Instance;
         var cam = Camera.Main;
         // between levels (fever runner, loading): nothing to play
@@ -211,6 +277,7 @@ public sealed partial class LevelBot : EngineSystem
                     {
                         if (Trace) Console.Error.WriteLine($"bot f{Stats.Frames}: stuck, pressing restart at {rect.ScreenRect.Center}");
                         input.Click(rect.ScreenRect.Center);
+                        PressedWayOut("the restart button");
                     }
                     break;
                 }
@@ -225,11 +292,12 @@ public sealed partial class LevelBot : EngineSystem
                 break;
 
             case Phase.Won:
+                // go on as a player does, whether or not another level follows: the panel's Next must lead somewhere
                 if (phaseFrames == 150)
                 {
-                    bool more = PlayOn && gc.nextLevelName.Length > 0 && Engine.Scenes.Catalog.IndexOf(gc.nextLevelName) >= 0;
-                    if (more) input.TapKey(Key.Enter);
-                    else Finish(true);
+                    input.TapKey(Key.Enter);
+                    wentOn = true;
+                    PressedWayOut("Next on the win panel");
                 }
                 break;
 
@@ -239,6 +307,7 @@ public sealed partial class LevelBot : EngineSystem
                     Stats.Restarts++;
                     if (Trace) Console.Error.WriteLine($"bot f{Stats.Frames}: restart; lose panel shown {gc.uiHolder?.loseMenu.IsShown}");
                     input.TapKey(Key.Enter);
+                    PressedWayOut("Restart on the lose panel");
                 }
                 break;
         }
@@ -248,7 +317,7 @@ public sealed partial class LevelBot : EngineSystem
     {
         input?.ReleasePointer();
         Stats.Completed = completed;
-        Stats.GemsAtEnd = Settings.GetInt(ProgressKeys.Gems, 0);
+        Stats.GemsAtEnd = GemBalance.Read();
         Enter(Phase.Done);
         if (QuitWhenDone) Engine.RequestQuit();
     }

@@ -12,10 +12,10 @@ namespace Flingfall.Game;
 /// Callers may ask for the same block every frame: only a block above the last one spawns anything, and
 /// such a call allocates nothing.
 /// </summary>
-public sealed class ObstacleCreator : Behaviour
+public sealed class ObstacleCreator : Behaviour, IContentRules
 {
     /// <summary>Obstacle templates, picked at random; the first is also the side wall.</summary>
-    [AtLeastOne] public List<GameObject> obstacles = new();
+    public List<GameObject> obstacles = new();
     /// <summary>x of the side walls (both signs); the closing row spans the course between them.</summary>
     public int wallPosition = 16;
     /// <summary>Rows above this height get a second obstacle.</summary>
@@ -23,9 +23,9 @@ public sealed class ObstacleCreator : Behaviour
     /// <summary>Rows at or above this height get a third obstacle.</summary>
     public int rowIndexToSpawnNewEnemies = 80;
     /// <summary>Collectable templates; the first is the one placed.</summary>
-    [AtLeastOne] public List<GameObject> powerUps = new();
+    public List<GameObject> powerUps = new();
     /// <summary>Chance per row of a collectable; the first entry is the one used.</summary>
-    [AtLeastOne] public List<float> powerUpsProbabilities = new();
+    public List<float> powerUpsProbabilities = new();
     /// <summary>Rows per block.</summary>
     public int obstacleSpawnBuffer = 10;
 
@@ -121,4 +121,14 @@ public sealed class ObstacleCreator : Behaviour
 
     void SpawnObstacle(GameObject template, Vector3 position, Quaternion rotation) =>
         previous.Add(Instantiate(template, position, rotation, Transform));
+
+    public void CheckContent(ContentFaults faults)
+    {
+        if (obstacles.Count == 0) faults.Add(nameof(obstacles), "needs at least one obstacle (the first is also the side wall)");
+        if (powerUps.Count == 0) faults.Add(nameof(powerUps), "needs at least one collectable");
+        if (powerUpsProbabilities.Count == 0) faults.Add(nameof(powerUpsProbabilities), "needs the chance per row of a collectable");
+        for (int i = 0; i < obstacles.Count; i++)
+            if (obstacles[i] is null) faults.Add(nameof(obstacles), $"entry {i} names no template");
+        if (powerUps.Count > 0 && powerUps[0] is null) faults.Add(nameof(powerUps), "entry 0 names no template");
+    }
 }

@@ -28,12 +28,6 @@ public sealed class DataProbe : Behaviour
     public int Hidden => hidden;
 }
 
-/// <summary>A component whose list must be filled by its file.</summary>
-public sealed class NeedsOneProbe : Behaviour
-{
-    [AtLeastOne] public List<float> chances = new();
-}
-
 public sealed class SceneDataTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "flingfall-content-" + Guid.NewGuid().ToString("N"));
@@ -108,10 +102,7 @@ public sealed class SceneDataTests : IDisposable
                 { "name": "A", "components": [ { "type": "DataProbe", "speed": "fast", "nope": 1, "mood": "Sleepy", "target": { "ref": "Missing" } } ] },
                 { "name": "B", "layer": "NoSuchLayer", "components": [ { "type": "NoSuchComponent" } ] },
                 { "template": "Absent" },
-                { "colour": 1 },
-                { "name": "C", "components": [ { "type": "NeedsOneProbe", "chances": [] } ] },
-                { "name": "D", "components": [ { "type": "NeedsOneProbe" } ] },
-                { "name": "E", "components": [ { "type": "NeedsOneProbe", "chances": [0.5] } ] }
+                { "colour": 1 }
             ] }
             """);
         var ex = Assert.Throws<ContentException>(() => e.Scenes.LoadNow("Test"));
@@ -124,9 +115,6 @@ public sealed class SceneDataTests : IDisposable
         Assert.Contains(ex.Errors, x => x.ObjectPath == "B" && x.Message.Contains("NoSuchComponent"));
         Assert.Contains(ex.Errors, x => x.Message.Contains("Absent"));
         Assert.Contains(ex.Errors, x => x.Field == "colour");
-        Assert.Contains(ex.Errors, x => x.ObjectPath == "C" && x.Field == "NeedsOneProbe.chances" && x.Message.Contains("at least one"));
-        Assert.Contains(ex.Errors, x => x.ObjectPath == "D" && x.Field == "NeedsOneProbe.chances");   // left out is empty too
-        Assert.DoesNotContain(ex.Errors, x => x.ObjectPath == "E");
         Assert.All(ex.Errors, x => Assert.EndsWith(".json", x.File));
         Assert.Empty(e.Scenes.ActiveScene.RootObjects);      // nothing of it half-runs
         Assert.NotEqual("Test", e.Scenes.ActiveScene.Name);

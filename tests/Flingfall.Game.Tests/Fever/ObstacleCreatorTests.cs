@@ -225,4 +225,19 @@ public class ObstacleCreatorTests
         long bytes = Flingfall.Tests.Allocations.Fewest(() => { for (int i = 0; i < 100; i++) course.Creator.SpawnBlock(10); });
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void A_creator_with_an_empty_list_is_refused_with_the_field_named()
+    {
+        using var engine = GameTestKit.CreateWithoutBuild();
+        engine.MakeCurrent();
+        engine.AddJsonScene("Course", """
+            { "objects": [
+                { "name": "ObstacleCreator", "components": [ { "type": "ObstacleCreator", "obstacles": [], "powerUps": [null] } ] }
+            ] }
+            """);
+        var ex = Assert.Throws<ContentException>(() => engine.Scenes.LoadNow("Course"));
+        Assert.Equal(["ObstacleCreator.obstacles", "ObstacleCreator.powerUps", "ObstacleCreator.powerUpsProbabilities"],
+            ex.Errors.Where(e => e.ObjectPath == "ObstacleCreator").Select(e => e.Field).Order());
+    }
 }
