@@ -19,6 +19,7 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Bench { get; private set; }
+    public string? FrameHashes { get; private set; }
 
     public const string Usage = """
         Flingfall: fling a ragdoll from target to target.
@@ -37,6 +38,7 @@ public sealed class CommandLine
           --autoplay          let the bot play the scene (or the levels from the first one); exit 0 when won
           --bench             print figures at the end: in a window the frame cap is lifted and the drawn frame
                               timed (render-ms); headless, the frame time and allocation (with --autoplay or --frames)
+          --frame-hashes FILE with --headless: write a hash of the game's state after every frame (compare two runs)
           --help              show this text
         """;
 
@@ -73,6 +75,10 @@ public sealed class CommandLine
                     c.ExportSounds = Value();
                     if (string.IsNullOrEmpty(c.ExportSounds)) { error = "--export-sounds needs a folder"; return null; }
                     break;
+                case "--frame-hashes":
+                    c.FrameHashes = Value();
+                    if (string.IsNullOrEmpty(c.FrameHashes)) { error = "--frame-hashes needs a file name"; return null; }
+                    break;
                 case "--data-dir":
                     c.DataDir = Value();
                     if (string.IsNullOrEmpty(c.DataDir)) { error = "--data-dir needs a folder"; return null; }
@@ -102,6 +108,7 @@ public sealed class CommandLine
         }
         if (c.Screenshot is not null && c.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
         if (c.Bench && c.Headless && !c.Autoplay && c.Frames is null) { error = "--bench --headless needs --autoplay or --frames"; return null; }
+        if (c.FrameHashes is not null && !c.Headless) { error = "--frame-hashes needs --headless"; return null; }
         return c;
     }
 }

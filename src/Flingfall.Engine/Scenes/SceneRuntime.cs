@@ -17,8 +17,13 @@ public sealed class SceneRuntime
     /// <summary>Counts every piece of scene work (a build step, a switch), so a frame can tell it loaded something.</summary>
     public int WorkCount { get; private set; }
 
-    /// <summary>How long a background load may work per frame.</summary>
+    /// <summary>How long a background load may work per frame in a window.</summary>
     public double BackgroundBudgetMs { get; set; } = 4;
+    /// <summary>
+    /// Build steps a background load takes per frame in the headless host: a count, not a time, so a run
+    /// loads in the same frame whatever the machine's load and plays the same from there on.
+    /// </summary>
+    public int HeadlessBackgroundSteps { get; set; } = 4;
 
     internal SceneRuntime(Engine engine) => this.engine = engine;
 
@@ -90,9 +95,11 @@ public sealed class SceneRuntime
             }
             else
             {
-                var sw = Stopwatch.StartNew();
-                while (!p.Built && sw.Elapsed.TotalMilliseconds < BackgroundBudgetMs)
+                bool byCount = engine.Options.Headless;
+                long start = Stopwatch.GetTimestamp();
+                for (int steps = 0; !p.Built; steps++)
                 {
+                    if (byCount ? steps >= HeadlessBackgroundSteps : Stopwatch.GetElapsedTime(start).TotalMilliseconds >= BackgroundBudgetMs) break;
                     if (p.Steps.MoveNext())
                         p.Operation.Progress = Math.Max(p.Operation.Progress, Math.Clamp(p.Steps.Current, 0f, 1f) * 0.9f);
                     else p.Built = true;

@@ -8,6 +8,9 @@ namespace Flingfall.Game.Bot;
 /// <summary>The command line's <c>--autoplay</c> (and <c>--bench</c>): the bot plays, one summary line, exit 0 on a win.</summary>
 public static partial class Autoplay
 {
+    /// <summary>The seed of a headless run (game and bot) when none is given.</summary>
+    public const int DefaultSeed = 1;
+
     [GeneratedRegex(@"^\d+-\d+$")]
     private static partial Regex LevelName();
 
@@ -24,38 +27,50 @@ public static partial class Autoplay
 
     public static int Run(GameEngine engine, CommandLine cl)
     {
+        if (cl.Scene == BlockBot.SceneName) return BlockBot.Run(engine, cl);
+        if (cl.Scene == RocketBot.SceneName) return RocketBot.Run(engine, cl);
         var scene = cl.Scene ?? FirstLevel(engine.Scenes.Catalog);
         if (scene is null) { Console.Error.WriteLine("Flingfall: no level to play"); return 2; }
         var bot = engine.GetSystem<LevelBot>();
         bot.PlayOn = cl.Scene is null;
-        int seed = cl.Seed ?? 1;
+        int seed = cl.Seed ?? DefaultSeed;
 
-        if (cl.Headless)
-        {
-            var host = new HeadlessHost(engine);
-            engine.Scenes.LoadNow(scene);
-            bot.Begin(host.Input, seed);
-            if (cl.Bench) BenchLines = Game.Bench.Headless(host, cl.Frames);
-            else host.Run(cl.Frames);
-        }
-        else
-        {
-            if (!WindowHost.DisplayAvailable)
-            {
-                Console.Error.WriteLine("Flingfall: no display to open a window on (set DISPLAY, or use --headless)");
-                return 1;
-            }
-            using var host = new WindowHost(engine, new WindowSettings(cl.Width, cl.Height, cl.Fullscreen)) { Uncapped = cl.Bench };
-            engine.Scenes.LoadNow(scene);
-            bot.Begin(new ScriptedInput(), seed);
-            host.Run(cl.Frames, cl.Screenshot);
-            if (cl.Bench) BenchLines = Game.Bench.WindowLines(host);
-        }
-        if (!bot.Finished) bot.Stats.GemsAtEnd = Settings.GetInt(ProgressKeys.Gems, 0);
+        if (!Host(engine, cl, scene, input => bot.Begin(input, seed))) return 1;
+        if (!bot.Finished) bot.Stats.GemsAtEnd = GemBalance.Read();
         Settings.Save();
         Console.WriteLine(bot.Stats.Summary(cl.Scene ?? "game"));
         PrintBenchLine();
         return bot.Stats.Completed && engine.ErrorCount == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Loads the scene, hands a bot the scripted input (<paramref name="begin"/>) and runs the frames in the
+    /// host the command line asks for; false when no window can be opened.
+    /// </summary>
+    internal static bool Host(GameEngine engine, CommandLine cl, string scene, Action<ScriptedInput> begin)
+    {
+        if (cl.Headless)
+        {
+            var host = new HeadlessHost(engine);
+            using var hashes = Program.OpenFrameHashes(cl);
+            host.FrameHashes = hashes;
+            engine.Scenes.LoadNow(scene);
+            begin(host.Input);
+            if (cl.Bench) BenchLines = Game.Bench.Headless(host, cl.Frames);
+            else host.Run(cl.Frames);
+            return true;
+        }
+        if (!WindowHost.DisplayAvailable)
+        {
+            Console.Error.WriteLine("Flingfall: no display to open a window on (set DISPLAY, or use --headless)");
+            return false;
+        }
+        using var window = new WindowHost(engine, new WindowSettings(cl.Width, cl.Height, cl.Fullscreen)) { Uncapped = cl.Bench };
+        engine.Scenes.LoadNow(scene);
+        begin(new ScriptedInput());
+        window.Run(cl.Frames, cl.Screenshot);
+        if (cl.Bench) BenchLines = Game.Bench.WindowLines(window);
+        return true;
     }
 
     [ThreadStatic] static string? BenchLines;

@@ -22,7 +22,7 @@ public sealed class TitleMenu : Behaviour
         // a fresh visit to the menu never resumes a checkpoint or a fever return
         Settings.SetInt(ProgressKeys.Checkpoint, 0);
         Settings.SetInt(ProgressKeys.Fever, 0);
-        gemsLabel?.SetNumberGrouped(Settings.GetInt(ProgressKeys.Gems, 0));
+        gemsLabel?.SetNumberGrouped(GemBalance.Read());
         for (int i = 0; i < levelButtons.Length && i < levels.Length; i++)
         {
             bool open = IsOpen(i);
