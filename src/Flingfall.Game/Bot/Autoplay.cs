@@ -33,7 +33,10 @@ public static partial class Autoplay
         if (scene is null) { Console.Error.WriteLine("Flingfall: no level to play"); return 2; }
         var bot = engine.GetSystem<LevelBot>();
         bot.PlayOn = cl.Scene is null;
+        bot.Trace = cl.BotTrace;
+        foreach (var (name, value) in cl.BotTuning) LevelBot.Tunables[name](bot, value);
         int seed = cl.Seed ?? DefaultSeed;
+        if (cl.PlayerModel) bot.Model = new PlayerModel(seed) { Trace = cl.BotTrace };
 
         if (!Host(engine, cl, scene, input => bot.Begin(input, seed))) return 1;
         if (!bot.Finished) bot.Stats.GemsAtEnd = GemBalance.Read();
