@@ -19,6 +19,7 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Bench { get; private set; }
+    public bool PlayerModel { get; private set; }
     public string? FrameHashes { get; private set; }
     /// <summary>--bot NAME=VALUE tuning values for the autoplay bot, in the order given.</summary>
     public List<(string Name, float Value)> BotTuning { get; } = new();
@@ -41,6 +42,7 @@ public sealed class CommandLine
           --autoplay          let the bot play the scene (or the levels from the first one); exit 0 when won
           --bench             print figures at the end: in a window the frame cap is lifted and the drawn frame
                               timed (render-ms); headless, the frame time and allocation (with --autoplay or --frames)
+          --player-model      with --autoplay: aim like a person, from the drawn arc and with a hand's error
           --frame-hashes FILE with --headless: write a hash of the game's state after every frame (compare two runs)
           --bot NAME=VALUE    tune the autoplay bot (angle, jitter, near, inset, clear, arrive, settle, stuck, limit, margin, moving)
           --bot-trace         let the autoplay bot print what it does to stderr
@@ -68,6 +70,7 @@ public sealed class CommandLine
                 case "--check-content": c.CheckContent = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--bench": c.Bench = true; break;
+                case "--player-model": c.PlayerModel = true; break;
                 case "--bot-trace": c.BotTrace = true; break;
                 case "--bot":
                 {
@@ -126,6 +129,7 @@ public sealed class CommandLine
         if (c.Screenshot is not null && c.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
         if (c.Bench && c.Headless && !c.Autoplay && c.Frames is null) { error = "--bench --headless needs --autoplay or --frames"; return null; }
         if (c.FrameHashes is not null && !c.Headless) { error = "--frame-hashes needs --headless"; return null; }
+        if (c.PlayerModel && !c.Autoplay) { error = "--player-model needs --autoplay"; return null; }
         return c;
     }
 }
