@@ -34,8 +34,10 @@ public sealed class CommandLine
           --fullscreen        start in full screen
           --check-content     load every scene and template, list every fault, exit
           --export-sounds DIR write every sound and music clip as a WAV file into DIR, exit
-          --autoplay          let the bot play the scene (or the levels from the first one); exit 0 when won
-          --bench             with --headless --autoplay: print frame-time and allocation figures at the end
+          --autoplay          let the bot play the scene, or without --scene play from the start-up scene through
+                              the menus into every open level and back; exit 0 when won
+          --bench             without --scene: print the time from launch to an interactive main menu (and exit,
+                              unless --autoplay); with --headless --autoplay: also frame-time and allocation figures
           --help              show this text
         """;
 
@@ -100,7 +102,7 @@ public sealed class CommandLine
             }
         }
         if (c.Screenshot is not null && c.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
-        if (c.Bench && !(c.Headless && c.Autoplay)) { error = "--bench needs --headless --autoplay"; return null; }
+        if (c.Bench && c.Scene is not null && !(c.Headless && c.Autoplay)) { error = "--bench with --scene needs --headless --autoplay"; return null; }
         return c;
     }
 }

@@ -22,8 +22,9 @@ public static class Program
             Console.WriteLine($"wrote {written.Count} sounds to {Path.GetFullPath(cl.ExportSounds)}");
             return 0;
         }
-        // the sounds are synthesised in the background while the window opens and the first scene loads
+        // the sounds are synthesised and the UI's pictures painted in the background while the window opens
         SoundLibrary.Preload();
+        Sprite.Preload();
 
         var options = new EngineOptions
         {
@@ -52,6 +53,8 @@ public static class Program
                 Console.Error.WriteLine($"Flingfall: no scene named '{cl.Scene}' (scenes: {string.Join(", ", engine.Project.Scenes)})");
                 return 2;
             }
+            engine.GetSystem<FullScreenSwitch>();
+            if (cl.Bench && cl.Scene is null) engine.GetSystem<StartupClock>().QuitWhenMeasured = !cl.Autoplay;
             if (cl.Autoplay) return Bot.Autoplay.Run(engine, cl);
             if (cl.Headless)
             {

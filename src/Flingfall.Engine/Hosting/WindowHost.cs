@@ -56,11 +56,15 @@ public sealed class WindowHost : IDisposable
             if (!Raylib.IsWindowReady()) throw RaylibLog.Failure("could not open a window");
             windowKept = true;
         }
-        if (settings.Fullscreen && !Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        if (settings.Fullscreen) engine.Screen.FullScreen = true;
+        FollowFullScreen();
         Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game
         Raylib.SetTargetFPS(engine.TargetFrameRate);
         engine.InputSource = input;
         engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // the desktop's nominal density: 96 dots per inch times the system's scale
+        float scale = Raylib.GetWindowScaleDPI().X;
+        engine.Screen.Dpi = 96f * (scale > 0 ? scale : 1f);
         passes = typeof(IRenderPass).Assembly.GetTypes()
             .Where(t => typeof(IRenderPass).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) is not null)
             .Select(t => (IRenderPass)Activator.CreateInstance(t)!)
@@ -77,6 +81,7 @@ public sealed class WindowHost : IDisposable
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (frames is null || n < frames))
         {
             if (engine.TargetFrameRate != fps) { fps = engine.TargetFrameRate; Raylib.SetTargetFPS(fps); }
+            FollowFullScreen();
             float dt = n == 0 ? 1f / (fps > 0 ? fps : 60) : Raylib.GetFrameTime();
             engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             captureNow = screenshotPath is not null && frames is not null && n == frames - 1;
@@ -88,6 +93,13 @@ public sealed class WindowHost : IDisposable
         // closed early: still leave the picture of the last frame drawn
         if (screenshotPath is not null && !File.Exists(screenshotPath) && n > 0) { captureNow = true; engine.RunFrame(0); }
         return n;
+    }
+
+    // borderless over the whole monitor rather than a video mode change: quick to switch, and the desktop keeps its resolution
+    void FollowFullScreen()
+    {
+        bool covering = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (engine.Screen.FullScreen != covering) Raylib.ToggleBorderlessWindowed();
     }
 
     void DrawFrame()

@@ -15,6 +15,8 @@ public static class SceneManager
 
     public static Scene ActiveScene => Runtime.ActiveScene;
     public static int SceneCountInBuildSettings => Runtime.Catalog.Count;
+    /// <summary>Whether the build holds a scene of that name (loading one it does not hold is an error).</summary>
+    public static bool IsInBuild(string name) => Runtime.Catalog.IndexOf(name) >= 0;
 
     /// <summary>Raised after a scene's objects are created and enabled, before their Start.</summary>
     public static event Action<Scene>? SceneLoaded

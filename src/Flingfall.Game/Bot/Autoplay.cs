@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Flingfall.Engine;
 using Flingfall.Engine.Hosting;
 using GameEngine = Flingfall.Engine.Engine;
@@ -8,25 +7,14 @@ using GameEngine = Flingfall.Engine.Engine;
 namespace Flingfall.Game.Bot;
 
 /// <summary>The command line's <c>--autoplay</c> (and <c>--bench</c>): the bot plays, one summary line, exit 0 on a win.</summary>
-public static partial class Autoplay
+public static class Autoplay
 {
-    [GeneratedRegex(@"^\d+-\d+$")]
-    private static partial Regex LevelName();
-
-    /// <summary>The first numbered level in the build order (the tutorial comes first).</summary>
-    public static string? FirstLevel(SceneCatalog catalog)
-    {
-        for (int i = 0; i < catalog.Count; i++)
-            if (LevelName().IsMatch(catalog.NameAt(i))) return catalog.NameAt(i);
-        return null;
-    }
-
     public static int Run(GameEngine engine, CommandLine cl)
     {
-        var scene = cl.Scene ?? FirstLevel(engine.Scenes.Catalog);
-        if (scene is null) { Console.Error.WriteLine("Flingfall: no level to play"); return 2; }
+        // without a scene the bot starts where a player does and goes through the menus
+        var scene = cl.Scene ?? engine.Scenes.Catalog.NameAt(0);
+        bool viaMenus = engine.Scenes.Catalog.IndexOf(scene) <= 1;   // the start-up scene or the menu
         var bot = engine.GetSystem<LevelBot>();
-        bot.PlayOn = cl.Scene is null;
         int seed = cl.Seed ?? 1;
 
         if (cl.Headless)
@@ -34,6 +22,7 @@ public static partial class Autoplay
             var host = new HeadlessHost(engine);
             engine.Scenes.LoadNow(scene);
             bot.Begin(host.Input, seed);
+            if (viaMenus) engine.GetSystem<MenuBot>().Begin(host.Input, bot);
             if (cl.Bench) Bench(host, cl.Frames);
             else host.Run(cl.Frames);
         }
@@ -46,7 +35,9 @@ public static partial class Autoplay
             }
             using var host = new WindowHost(engine, new WindowSettings(cl.Width, cl.Height, cl.Fullscreen));
             engine.Scenes.LoadNow(scene);
-            bot.Begin(new ScriptedInput(), seed);
+            var input = new ScriptedInput();
+            bot.Begin(input, seed);
+            if (viaMenus) engine.GetSystem<MenuBot>().Begin(input, bot);
             host.Run(cl.Frames, cl.Screenshot);
             if (host.FrameMilliseconds.Count > 60)
             {

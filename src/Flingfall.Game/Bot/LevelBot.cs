@@ -27,16 +27,16 @@ public sealed class BotStats
 /// Plays level scenes the way a player does: it waits until the character stands ready, looks at where the
 /// character and the next stepping stone are, drags the pointer back and lets go. Its input goes through a
 /// scripted pointer that the engine reads like the mouse, so aiming, the preview arc and the launch run
-/// through the game's own code. On a lost level it presses Enter (the panel's restart), after a win it
-/// presses Enter to go on or stops.
+/// through the game's own code. On a lost level it presses Enter (the panel's restart); after a win it stops,
+/// or goes home to the menu when the menu bot plays the levels one after another.
 /// </summary>
 public sealed class LevelBot : EngineSystem
 {
     enum Phase { Waiting, Pressing, Dragging, Holding, Flying, Landed, Won, Lost, Done }
 
     public BotStats Stats { get; } = new();
-    /// <summary>Go on to the next level after a win while the next level is in the build.</summary>
-    public bool PlayOn { get; set; }
+    /// <summary>After a win, leave for the menu (the win panel's home, by Esc) instead of going on or stopping: the menu bot picks the next level.</summary>
+    public bool GoHomeAfterWin { get; set; }
     /// <summary>Ask the engine to quit when done (autoplay from the command line).</summary>
     public bool QuitWhenDone { get; set; } = true;
     /// <summary>Frames with no win after which the run counts as failed.</summary>
@@ -91,7 +91,7 @@ public sealed class LevelBot : EngineSystem
         if (!active || phase == Phase.Done) return;
         // a win that the game leaves on its own (three good landings in a row send the player to the fever
         // runner even on the finish) is still a win; without more levels to play that is the end
-        if (phase == Phase.Won && !PlayOn) { Finish(true); return; }
+        if (phase == Phase.Won && !GoHomeAfterWin) { Finish(true); return; }
         input?.ReleasePointer();
         Enter(Phase.Waiting);
     }
@@ -221,12 +221,9 @@ public sealed class LevelBot : EngineSystem
                 break;
 
             case Phase.Won:
-                if (phaseFrames == 150)
-                {
-                    bool more = PlayOn && gc.nextLevelName.Length > 0 && Engine.Scenes.Catalog.IndexOf(gc.nextLevelName) >= 0;
-                    if (more) input.TapKey(Key.Enter);
-                    else Finish(true);
-                }
+                // a reward popup may come first: each Esc closes what is on top, the win panel's leads home
+                if (GoHomeAfterWin) { if (phaseFrames % 150 == 0) input.TapKey(Key.Escape); break; }
+                if (phaseFrames == 150) Finish(true);
                 break;
 
             case Phase.Lost:
@@ -240,7 +237,8 @@ public sealed class LevelBot : EngineSystem
         }
     }
 
-    void Finish(bool completed)
+    /// <summary>Ends the run (the menu bot ends it when no open level is left).</summary>
+    public void Finish(bool completed)
     {
         input?.ReleasePointer();
         Stats.Completed = completed;
