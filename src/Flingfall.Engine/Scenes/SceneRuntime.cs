@@ -14,6 +14,9 @@ public sealed class SceneRuntime
     public Scene KeepAliveScene => keepAlive;
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Whether a scene switch has been asked for and not yet made.</summary>
+    public bool IsLoading => pending is not null;
+
     /// <summary>How long a background load may work per frame.</summary>
     public double BackgroundBudgetMs { get; set; } = 4;
 

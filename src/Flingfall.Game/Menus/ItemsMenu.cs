@@ -20,7 +20,8 @@ public sealed class ItemsMenu : BaseMenu
         public Sprite? icon;
     }
 
-    public const string NoStoreNotice = "NO STORE ON THIS COMPUTER - NOTHING WAS BOUGHT OR CHARGED";
+    /// <summary>What a buy button says here: the item was not bought, and nothing was charged.</summary>
+    public static string NoStoreNotice(string itemName) => "NO STORE ON THIS COMPUTER: " + itemName + " NOT BOUGHT, NOTHING CHARGED";
 
     public StoreItem[] items = [];
     public PurchaseTab? purchaseTab;
@@ -89,7 +90,7 @@ public sealed class ItemsMenu : BaseMenu
         if (!IAPManager.StoreAvailable)
         {
             Log.Info("Purchased: " + NumberText.Digits(index) + " (not really: this build has no store service; nothing charged, nothing credited)");
-            notice?.Show(NoStoreNotice);
+            notice?.Show(NoStoreNotice(index < items.Length ? items[index].itemName : ""));
         }
     }
 

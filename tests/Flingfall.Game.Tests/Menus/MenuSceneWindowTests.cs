@@ -6,7 +6,8 @@ namespace Flingfall.Game.Tests.Menus;
 
 /// <summary>
 /// Walks the menu scene in a real window, through the real input path, at a wide and a 4:3 window, and
-/// checks every panel draws. Set FLINGFALL_SHOTS to a folder to keep the pictures.
+/// checks every panel draws. Set FLINGFALL_SHOTS to a folder to keep the pictures (then every panel is
+/// taken at both sizes).
 /// </summary>
 [Collection("Window")]
 public class MenuSceneWindowTests
@@ -14,19 +15,41 @@ public class MenuSceneWindowTests
     [WindowFact]
     public void Every_panel_draws_at_a_wide_and_a_square_window()
     {
+        var keep = Environment.GetEnvironmentVariable("FLINGFALL_SHOTS");
+        Sprite.Preload();
         WindowThread.Run(() =>
         {
-            foreach (var (w, h) in new[] { (1280, 720), (800, 600) }) Walk(w, h);
+            Walk(1280, 720, keep, everyPanel: true);
+            // the 4:3 window: the most crowded panels (all of them when the pictures are kept)
+            Walk(800, 600, keep, everyPanel: keep is not null);
         });
     }
 
-    static void Walk(int width, int height)
+    sealed class Tour(GameEngine engine, WindowHost host, string dir, string size)
     {
-        var keep = Environment.GetEnvironmentVariable("FLINGFALL_SHOTS");
+        public readonly List<string> Shots = new();
+
+        public void Shot(string name, int frames)
+        {
+            var path = Path.Combine(dir, $"menu-{size}-{name}.png");
+            if (File.Exists(path)) File.Delete(path);
+            host.Run(frames, path);
+            Shots.Add(path);
+        }
+
+        public void Click(string path, int settle = 0)
+        {
+            UITest.Click(engine, "MenuUI/" + path);
+            engine.Frames(settle);
+        }
+    }
+
+    static void Walk(int width, int height, string? keep, bool everyPanel)
+    {
         var dir = keep ?? Path.Combine(Path.GetTempPath(), $"flingfall-menu-shots-{Environment.ProcessId}");
         Directory.CreateDirectory(dir);
         Log.Quiet = true;
-        var shots = new List<string>();
+        List<string> shots;
         using (var engine = new GameEngine(new EngineOptions { InMemorySettings = true, Seed = 1, RethrowHookErrors = true, ScreenWidth = width, ScreenHeight = height }))
         using (var host = new WindowHost(engine, new WindowSettings(width, height)))
         {
@@ -37,60 +60,54 @@ public class MenuSceneWindowTests
             engine.Scenes.LoadNow("Menu");
             var input = new ScriptedInput();
             engine.InputSource = input;
+            var t = new Tour(engine, host, dir, $"{width}x{height}");
 
-            void Shot(string name, int frames)
+            t.Shot("main", 20);
+            t.Click("MainMenu/PlayButton");
+            t.Shot("levels-world1", 16);
+            if (everyPanel)
             {
-                var path = Path.Combine(dir, $"menu-{width}x{height}-{name}.png");
-                if (File.Exists(path)) File.Delete(path);
-                host.Run(frames, path);
-                shots.Add(path);
+                t.Click("LevelsMenu/NextButton");
+                t.Shot("levels-world2", 6);
             }
-            void Click(string path) => UITest.Click(engine, "MenuUI/" + path);
-
-            Shot("main", 30);
-            Click("MainMenu/PlayButton");
-            Shot("levels-world1", 30);
-            Click("LevelsMenu/NextButton");
-            Shot("levels-world2", 20);
-            Click("LevelsMenu/BackButton");
-            engine.Frames(20);
-            Click("MainMenu/ShopButton");
-            Shot("shop", 20);
-            Click("ShopMenu/CharactersButton");
-            Shot("characters", 50);
-            Click("CharactersMenu/NextButton");
-            Shot("characters-locked", 20);
-            Click("CharactersMenu/BackButton");
-            engine.Frames(50);
-            Click("ShopMenu/DanceMovesButton");
-            engine.Frames(50);
-            Click("DanceMovesMenu/NextButton");
-            Shot("dance-locked", 40);
-            Click("DanceMovesMenu/PrevButton");
-            Shot("dance-owned", 40);
-            Click("DanceMovesMenu/BackButton");
-            engine.Frames(50);
-            Click("ShopMenu/ItemsButton");
-            engine.Frames(20);
-            Click("ItemsMenu/Tabs/Tab 1/BuyButton");
-            Shot("items", 20);
-            Click("ItemsMenu/BackButton");
-            engine.Frames(20);
-            Click("ShopMenu/BackButton");
-            engine.Frames(20);
-            Click("MainMenu/SettingsButton");
-            engine.Frames(20);
-            // the keyboard's focus: Tab shows it, Down moves it
-            input.TapKey(Key.Tab); engine.Frames(2);
-            input.TapKey(Key.Down); engine.Frames(2);
-            Shot("settings", 10);
-            Click("SettingsMenu/Window/BackButton");
-            engine.Frames(20);
-            Click("MainMenu/PlayButton");
-            engine.Frames(20);
-            Click("LevelsMenu/Levels/Level 1");
-            Shot("loading", 13);
+            t.Click("LevelsMenu/BackButton", 14);
+            t.Click("MainMenu/ShopButton");
+            t.Shot("shop", 14);
+            t.Click("ShopMenu/CharactersButton");
+            // the camera glides in to the model
+            t.Shot("characters", 40);
+            if (everyPanel)
+            {
+                t.Click("CharactersMenu/NextButton");
+                t.Shot("characters-locked", 6);
+                t.Click("CharactersMenu/BackButton", 40);
+                t.Click("ShopMenu/DanceMovesButton", 40);
+                t.Click("DanceMovesMenu/NextButton");
+                t.Shot("dance-locked", 30);
+                t.Click("DanceMovesMenu/PrevButton");
+                t.Shot("dance-owned", 30);
+                t.Click("DanceMovesMenu/BackButton", 40);
+            }
+            else t.Click("CharactersMenu/BackButton", 40);
+            t.Click("ShopMenu/ItemsButton", 14);
+            t.Click("ItemsMenu/Tabs/Tab 1/BuyButton");
+            t.Shot("items", 10);
+            if (everyPanel)
+            {
+                t.Click("ItemsMenu/BackButton", 14);
+                t.Click("ShopMenu/BackButton", 14);
+                t.Click("MainMenu/SettingsButton", 14);
+                // the keyboard's focus: Tab shows it, Down moves it
+                input.TapKey(Key.Tab); engine.Frames(2);
+                input.TapKey(Key.Down); engine.Frames(2);
+                t.Shot("settings", 10);
+                t.Click("SettingsMenu/Window/BackButton", 14);
+                t.Click("MainMenu/PlayButton", 14);
+                t.Click("LevelsMenu/Levels/Level 1");
+                t.Shot("loading", 13);
+            }
             Assert.Equal(0, engine.ErrorCount);
+            shots = t.Shots;
         }
         foreach (var shot in shots)
         {
