@@ -19,6 +19,7 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Bench { get; private set; }
+    public string? FrameHashes { get; private set; }
 
     public const string Usage = """
         Flingfall: fling a ragdoll from target to target.
@@ -36,8 +37,11 @@ public sealed class CommandLine
           --export-sounds DIR write every sound and music clip as a WAV file into DIR, exit
           --autoplay          let the bot play the scene, or without --scene play from the start-up scene through
                               the menus into every open level and back; exit 0 when won
-          --bench             without --scene: print the time from launch to an interactive main menu (and exit,
-                              unless --autoplay); with --headless --autoplay: also frame-time and allocation figures
+          --bench             print figures at the end: in a window the frame cap is lifted and the drawn frame
+                              timed (render-ms); headless, the frame time and allocation (with --autoplay or --frames).
+                              Without --scene it also prints the time from launch to an interactive main menu, and
+                              ends there unless --autoplay or --frames keeps it going
+          --frame-hashes FILE with --headless: write a hash of the game's state after every frame (compare two runs)
           --help              show this text
         """;
 
@@ -74,6 +78,10 @@ public sealed class CommandLine
                     c.ExportSounds = Value();
                     if (string.IsNullOrEmpty(c.ExportSounds)) { error = "--export-sounds needs a folder"; return null; }
                     break;
+                case "--frame-hashes":
+                    c.FrameHashes = Value();
+                    if (string.IsNullOrEmpty(c.FrameHashes)) { error = "--frame-hashes needs a file name"; return null; }
+                    break;
                 case "--data-dir":
                     c.DataDir = Value();
                     if (string.IsNullOrEmpty(c.DataDir)) { error = "--data-dir needs a folder"; return null; }
@@ -102,7 +110,9 @@ public sealed class CommandLine
             }
         }
         if (c.Screenshot is not null && c.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
-        if (c.Bench && c.Scene is not null && !(c.Headless && c.Autoplay)) { error = "--bench with --scene needs --headless --autoplay"; return null; }
+        // a headless bench of a scene needs an end; from the start-up scene it ends at the main menu
+        if (c.Bench && c.Headless && !c.Autoplay && c.Frames is null && c.Scene is not null) { error = "--bench --headless --scene needs --autoplay or --frames"; return null; }
+        if (c.FrameHashes is not null && !c.Headless) { error = "--frame-hashes needs --headless"; return null; }
         return c;
     }
 }

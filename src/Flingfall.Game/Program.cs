@@ -33,7 +33,9 @@ public static class Program
             ScreenWidth = cl.Width,
             ScreenHeight = cl.Height,
         };
+        // headless runs replay: without a seed they take the bot's default rather than the clock
         if (cl.Seed is { } seed) options.Seed = seed;
+        else if (cl.Headless) options.Seed = Bot.Autoplay.DefaultSeed;
 
         if (cl.CheckContent)
         {
@@ -54,12 +56,15 @@ public static class Program
                 return 2;
             }
             engine.GetSystem<FullScreenSwitch>();
-            if (cl.Bench && cl.Scene is null) engine.GetSystem<StartupClock>().QuitWhenMeasured = !cl.Autoplay;
+            if (cl.Bench && cl.Scene is null) engine.GetSystem<StartupClock>().QuitWhenMeasured = !cl.Autoplay && cl.Frames is null;
             if (cl.Autoplay) return Bot.Autoplay.Run(engine, cl);
             if (cl.Headless)
             {
+                using var hashes = OpenFrameHashes(cl);
+                var host = new HeadlessHost(engine) { FrameHashes = hashes };
                 engine.Scenes.LoadNow(cl.Scene ?? engine.Scenes.Catalog.NameAt(0));
-                new HeadlessHost(engine).Run(cl.Frames);
+                if (cl.Bench) Console.WriteLine(Bench.Headless(host, cl.Frames));
+                else host.Run(cl.Frames);
             }
             else
             {
@@ -68,9 +73,10 @@ public static class Program
                     Console.Error.WriteLine("Flingfall: no display to open a window on (set DISPLAY, or use --headless)");
                     return 1;
                 }
-                using var host = new WindowHost(engine, new WindowSettings(cl.Width, cl.Height, cl.Fullscreen));
+                using var host = new WindowHost(engine, new WindowSettings(cl.Width, cl.Height, cl.Fullscreen)) { Uncapped = cl.Bench };
                 engine.Scenes.LoadNow(cl.Scene ?? engine.Scenes.Catalog.NameAt(0));
                 host.Run(cl.Frames, cl.Screenshot);
+                if (cl.Bench) Console.WriteLine(Bench.WindowLines(host));
             }
         }
         catch (ContentException e)
@@ -80,4 +86,7 @@ public static class Program
         }
         return engine.ErrorCount == 0 ? 0 : 1;
     }
+
+    /// <summary>The file --frame-hashes names, or null.</summary>
+    internal static StreamWriter? OpenFrameHashes(CommandLine cl) => cl.FrameHashes is null ? null : new StreamWriter(cl.FrameHashes);
 }

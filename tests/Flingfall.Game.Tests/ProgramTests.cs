@@ -15,7 +15,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--seed")]
     [InlineData("--scene")]
     [InlineData("--headless", "--screenshot", "x.png")]
-    [InlineData("--bench", "--scene", "1-1")]
+    [InlineData("--headless", "--bench", "--scene", "1-1")]
     public void Bad_options_are_refused_with_a_message(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -41,11 +41,22 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_start_up_bench_reports_when_the_main_menu_takes_input_and_exits()
+    public void A_start_up_bench_reports_when_the_main_menu_takes_input_and_ends_there()
     {
         var (code, output) = GameProcess.Run("--headless", "--bench", "--data-dir", dir);
         Assert.True(code == 0, output);
-        Assert.Matches(@"startup-ms menu=\d+", output);
+        Assert.Matches(@"(?m)^startup-ms menu=\d+$", output);
+        Assert.Matches(@"(?m)^startup-ms first-frame=\d+$", output);
+    }
+
+    [Fact]
+    public void Headless_bench_prints_its_figures()
+    {
+        var (code, output) = GameProcess.Run("--headless", "--bench", "--frames", "180", "--scene", "1-1", "--data-dir", dir);
+        Assert.True(code == 0, output);
+        Assert.Matches(@"(?m)^frame-ms median=[\d.]+ p99=[\d.]+ alloc-bytes-per-frame=[\d.]+ ", output);
+        Assert.Matches(@"(?m)^startup-ms first-frame=\d+$", output);
+        Assert.Matches(@"(?m)^memory peak-rss-mb=\d+$", output);
     }
 
     [Fact]

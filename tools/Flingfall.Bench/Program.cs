@@ -1,6 +1,6 @@
 namespace Flingfall.Bench;
 
-/// <summary>Benchmarks by name; run with -c Release. No argument runs them all.</summary>
+/// <summary>Benchmarks by name; run with -c Release. No argument runs them all (render needs a display).</summary>
 public static class Program
 {
     static readonly Dictionary<string, Action> Benches = new()
@@ -9,6 +9,7 @@ public static class Program
         ["tweening"] = TweeningBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["character"] = CharacterBench.Run,
+        ["render"] = RenderBench.Run,
     };
 
     public static int Main(string[] args)
@@ -19,6 +20,10 @@ public static class Program
             Console.WriteLine(Scenario.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)).ToString("x16"));
             return 0;
         }
+        // bare-window: a bare raylib program's start-up and memory, the baseline for ours
+        if (args.Length == 1 && args[0] == "bare-window") { BareWindow.Run(); return 0; }
+        // render [SCENE...]: the drawn frame against a bare one, for the given scenes (default: a level and the showcase)
+        if (args.Length > 1 && args[0] == "render") { RenderBench.Run(args[1..]); return 0; }
         var names = args.Length == 0 ? Benches.Keys.ToArray() : args;
         foreach (var n in names)
         {

@@ -21,14 +21,14 @@ public static class TweeningBench
     {
         public long ticks;
         public override int Order => int.MinValue;
-        protected override void AfterUpdate() => ticks = Stopwatch.GetTimestamp();
+        protected internal override void AfterUpdate() => ticks = Stopwatch.GetTimestamp();
     }
 
     sealed class SlotEnd : EngineSystem
     {
         public long ticks;
         public override int Order => int.MaxValue;
-        protected override void AfterUpdate() => ticks = Stopwatch.GetTimestamp();
+        protected internal override void AfterUpdate() => ticks = Stopwatch.GetTimestamp();
     }
 
     public static void Run()

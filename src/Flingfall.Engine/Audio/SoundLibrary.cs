@@ -51,6 +51,8 @@ public sealed class SoundLibrary
         Fx("astronaut3", SoundEffects.Astronaut3),
         Fx("block_right", SoundEffects.BlockRight),
         Fx("block_wrong", SoundEffects.BlockWrong),
+        Fx("clock_tick", SoundEffects.ClockTick),
+        Fx("time_up", SoundEffects.TimeUp),
         Fx("firework_launch", SoundEffects.FireworkLaunch),
         Fx("firework_bang", SoundEffects.FireworkBang),
     ];

@@ -182,6 +182,19 @@ internal sealed class ObjectFileBuilder
             var typeName = comp.GetType().Name;
             reader.ReadFieldsInto(node, comp, ComponentMeta, (field, message) => Error(path, $"{typeName}.{field}", message));
         }
+        foreach (var root in roots) CheckRules(root, root.Name);
+    }
+
+    /// <summary>Every component of the file, template parts included, that has rules of its own.</summary>
+    void CheckRules(GameObject go, string path)
+    {
+        foreach (var comp in go.components)
+        {
+            if (comp is not IContentRules rules) continue;
+            var typeName = comp.GetType().Name;
+            rules.CheckContent(new ContentFaults((field, message) => Error(path, $"{typeName}.{field}", message)));
+        }
+        foreach (var c in go.Transform.children) CheckRules(c.GameObject, path + "/" + c.GameObject.Name);
     }
 
     /// <summary>Throws the collected faults, after removing what was built.</summary>

@@ -13,25 +13,20 @@ public sealed class WindowHost : IDisposable
 {
     readonly Engine engine;
     readonly List<IRenderPass> passes;
-    readonly RaylibInput input = new();
+    readonly RaylibInput input;
     string? screenshotPath;
     bool captureNow;
 
     public IReadOnlyList<IRenderPass> Passes => passes;
-    readonly double[] frameMs = new double[1024];
-    int framesTimed;
 
-    /// <summary>Milliseconds the most recent frames (up to 1,024) took from start to end of drawing, oldest first.</summary>
-    public IReadOnlyList<double> FrameMilliseconds
-    {
-        get
-        {
-            int n = Math.Min(framesTimed, frameMs.Length);
-            var list = new double[n];
-            for (int i = 0; i < n; i++) list[i] = frameMs[(framesTimed - n + i) % frameMs.Length];
-            return list;
-        }
-    }
+    /// <summary>Times and allocations of every frame drawn.</summary>
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Draws as fast as it can whatever rate the game asks for (benchmarks).</summary>
+    public bool Uncapped { get; set; }
+
+    /// <summary>Milliseconds from the process's launch to the end of the first frame drawn.</summary>
+    public double FirstFrameSinceLaunchMs { get; private set; }
 
     /// <summary>True where a window can be opened (a display is set).</summary>
     public static bool DisplayAvailable =>
@@ -60,6 +55,7 @@ public sealed class WindowHost : IDisposable
         FollowFullScreen();
         Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game
         Raylib.SetTargetFPS(engine.TargetFrameRate);
+        input = new RaylibInput();   // after the window opened: it sits on the window's callbacks
         engine.InputSource = input;
         engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         // the desktop's nominal density: 96 dots per inch times the system's scale
@@ -77,22 +73,32 @@ public sealed class WindowHost : IDisposable
     {
         screenshotPath = screenshot;
         int n = 0;
-        int fps = -1;   // so a rate set before Run (say, in a scene's Awake) reaches the window on the first frame
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (frames is null || n < frames))
         {
-            if (engine.TargetFrameRate != fps) { fps = engine.TargetFrameRate; Raylib.SetTargetFPS(fps); }
-            FollowFullScreen();
-            float dt = n == 0 ? 1f / (fps > 0 ? fps : 60) : Raylib.GetFrameTime();
-            engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             captureNow = screenshotPath is not null && frames is not null && n == frames - 1;
-            var start = System.Diagnostics.Stopwatch.GetTimestamp();
-            engine.RunFrame(dt);
-            frameMs[framesTimed++ % frameMs.Length] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            Frame();
             n++;
         }
         // closed early: still leave the picture of the last frame drawn
         if (screenshotPath is not null && !File.Exists(screenshotPath) && n > 0) { captureNow = true; engine.RunFrame(0); }
         return n;
+    }
+
+    int fps = -1;   // so a rate set before the first frame (say, in a scene's Awake) reaches the window
+    int framesRun;
+
+    /// <summary>Runs and draws one frame of the real time since the last.</summary>
+    public void Frame()
+    {
+        int want = Uncapped ? 0 : engine.TargetFrameRate;
+        if (want != fps) { fps = want; Raylib.SetTargetFPS(fps); }
+        FollowFullScreen();
+        float dt = framesRun == 0 ? 1f / (fps > 0 ? fps : 60) : Raylib.GetFrameTime();
+        engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Stats.Begin(engine);
+        engine.RunFrame(dt);
+        Stats.End(engine);
+        if (framesRun++ == 0) FirstFrameSinceLaunchMs = FrameStats.SinceLaunchMs();
     }
 
     // borderless over the whole monitor rather than a video mode change: quick to switch, and the desktop keeps its resolution

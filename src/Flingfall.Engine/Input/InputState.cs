@@ -5,8 +5,9 @@ namespace Flingfall.Engine;
 /// <summary>Raw device state a host writes each frame; the input state derives edges and touches from it.</summary>
 public sealed class InputFrame
 {
+    public const int ButtonCount = 3;
     public Vector2 MousePosition;
-    public readonly bool[] MouseButtons = new bool[3];
+    public readonly bool[] MouseButtons = new bool[ButtonCount];
     public readonly HashSet<Key> KeysHeld = new();
     public float ScrollDelta;
     /// <summary>Explicit touches; when empty the left mouse button acts as the single touch.</summary>

@@ -14,6 +14,9 @@ namespace Flingfall.Engine.PhysicsCore;
 /// destroy things.
 /// A collider that is disabled or destroyed ends its pairs: the exits go to whichever side is still
 /// active, with no contact points.
+/// Events go out ordered by the pair's collider ids, not in the order the world found them: the broad
+/// phase keeps its pairs in a hash set seeded afresh in every process, and game code reacts to the first
+/// of several contacts in a step, so that order would make two runs of the same input play differently.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -28,6 +31,7 @@ internal sealed class ContactTracker
 
     struct Event
     {
+        public int Sequence;           // when it was queued: keeps an exit and a new enter of a pair in order
         public Kind Kind;
         public bool Trigger;
         public Collider A, B;
@@ -50,7 +54,7 @@ internal sealed class ContactTracker
 
     public int PairCount => pairs.Count;
 
-    public void BeginStep(int stepIndex) { step = stepIndex; triggerCandidates.Clear(); }
+    public void BeginStep(int stepIndex) => step = stepIndex;
 
     void TriggerTouched(Collider x, Collider y)
     {
@@ -59,7 +63,7 @@ internal sealed class ContactTracker
         if (exists && p.Seen == step) return;
         if (!exists) p = new Pair { A = a, B = b, Trigger = true };
         p.Seen = step;
-        events.Add(new Event { Kind = exists ? Kind.Stay : Kind.Enter, Trigger = true, A = a, B = b });
+        Queue(new Event { Kind = exists ? Kind.Stay : Kind.Enter, Trigger = true, A = a, B = b });
     }
 
     public void Collect()
@@ -70,7 +74,7 @@ internal sealed class ContactTracker
         {
             if (p.Seen == step) continue;
             if (Resting(p.A) && Resting(p.B)) continue;
-            events.Add(new Event { Kind = Kind.Exit, Trigger = p.Trigger, A = p.A, B = p.B });
+            Queue(new Event { Kind = Kind.Exit, Trigger = p.Trigger, A = p.A, B = p.B });
             pairs.Remove(key);
         }
     }
@@ -81,25 +85,22 @@ internal sealed class ContactTracker
         return c.staticBody is not null && c.movedStep != step;
     }
 
-    readonly List<(ColliderShape A, ColliderShape B)> triggerCandidates = new(128);
-
-    /// <summary>From the broad phase, inside the step: a trigger pair whose bounds are close.</summary>
-    public void TriggerCandidate(ColliderShape a, ColliderShape b) => triggerCandidates.Add((a, b));
-
     /// <summary>
-    /// Exact overlap tests, after the step, of the trigger pairs the broad phase saw, plus every trigger
-    /// near a static collider that game code moved this step (the tree does not pair resting bodies).
+    /// Exact overlap tests after the step, from every collider of an awake body and every static collider
+    /// that game code moved this step, against the triggers near it. The world's own pair cache is not
+    /// used: it drops the pairs of resting proxies a slot at a time, at a step that depends on the pair's
+    /// hash, so a body waking inside a trigger would be seen there in one run and not in another. Pairs
+    /// whose two sides rest are left as they are (still inside, no new event).
     /// </summary>
-    public void DetectTriggers(List<Collider> movedStatics)
+    public void DetectTriggers(List<Rigidbody> bodies, List<Collider> movedStatics)
     {
-        for (int i = 0; i < triggerCandidates.Count; i++)
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var (a, b) = triggerCandidates[i];
-            if (a.RigidBody is not { } ba || b.RigidBody is not { } bb) continue;
-            if (a.Collider.shape != a || b.Collider.shape != b) continue;   // rebuilt or removed by now
-            if (Overlap(a, ba, b, bb)) TriggerTouched(a.Collider, b.Collider);
+            var rb = bodies[i];
+            if (rb.body is not { IsActive: true }) continue;
+            var own = rb.colliders;
+            for (int k = 0; k < own.Count; k++) TriggersAround(own[k]);
         }
-        triggerCandidates.Clear();
         for (int i = 0; i < movedStatics.Count; i++) TriggersAround(movedStatics[i]);
     }
 
@@ -176,7 +177,7 @@ internal sealed class ContactTracker
                 ev.Count++;
             }
             ev.Impulse = impulse;
-            events.Add(ev);
+            Queue(ev);
         }
     }
 
@@ -202,17 +203,33 @@ internal sealed class ContactTracker
         foreach (var (key, p) in pairs)
         {
             if (p.A != c && p.B != c) continue;
-            events.Add(new Event { Kind = Kind.Exit, Trigger = p.Trigger, A = p.A, B = p.B });
+            Queue(new Event { Kind = Kind.Exit, Trigger = p.Trigger, A = p.A, B = p.B });
             pairs.Remove(key);
         }
     }
 
+    void Queue(Event e)
+    {
+        e.Sequence = events.Count;
+        events.Add(e);
+    }
+
+    static readonly Comparison<Event> ByPair = static (x, y) =>
+        x.A.id != y.A.id ? x.A.id.CompareTo(y.A.id) :
+        x.B.id != y.B.id ? x.B.id.CompareTo(y.B.id) :
+        x.Sequence.CompareTo(y.Sequence);
+
+    /// <summary>A running hash of every event delivered, in delivery order, so two runs can be compared step by step.</summary>
+    public ulong DeliveredHash { get; private set; } = 14695981039346656037UL;
+
     public void Dispatch()
     {
+        events.Sort(ByPair);
         // hooks may end more pairs (destroying colliders): those exits are appended and delivered in this loop
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
+            DeliveredHash = (DeliveredHash ^ (uint)((e.A.id << 8) ^ (e.B.id << 20) ^ ((int)e.Kind << 2) ^ (e.Trigger ? 1 : 0))) * 1099511628211UL;
             if (e.Trigger)
             {
                 DeliverTrigger(e.Kind, e.A, e.B);

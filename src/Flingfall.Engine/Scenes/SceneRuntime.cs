@@ -17,8 +17,16 @@ public sealed class SceneRuntime
     /// <summary>Whether a scene switch has been asked for and not yet made.</summary>
     public bool IsLoading => pending is not null;
 
-    /// <summary>How long a background load may work per frame.</summary>
+    /// <summary>Counts every piece of scene work (a build step, a switch), so a frame can tell it loaded something.</summary>
+    public int WorkCount { get; private set; }
+
+    /// <summary>How long a background load may work per frame in a window.</summary>
     public double BackgroundBudgetMs { get; set; } = 4;
+    /// <summary>
+    /// Build steps a background load takes per frame in the headless host: a count, not a time, so a run
+    /// loads in the same frame whatever the machine's load and plays the same from there on.
+    /// </summary>
+    public int HeadlessBackgroundSteps { get; set; } = 4;
 
     internal SceneRuntime(Engine engine) => this.engine = engine;
 
@@ -80,6 +88,7 @@ public sealed class SceneRuntime
     {
         var p = pending;
         if (p is null) return;
+        WorkCount++;
         try
         {
             if (p.Operation is null)
@@ -89,9 +98,11 @@ public sealed class SceneRuntime
             }
             else
             {
-                var sw = Stopwatch.StartNew();
-                while (!p.Built && sw.Elapsed.TotalMilliseconds < BackgroundBudgetMs)
+                bool byCount = engine.Options.Headless;
+                long start = Stopwatch.GetTimestamp();
+                for (int steps = 0; !p.Built; steps++)
                 {
+                    if (byCount ? steps >= HeadlessBackgroundSteps : Stopwatch.GetElapsedTime(start).TotalMilliseconds >= BackgroundBudgetMs) break;
                     if (p.Steps.MoveNext())
                         p.Operation.Progress = Math.Max(p.Operation.Progress, Math.Clamp(p.Steps.Current, 0f, 1f) * 0.9f);
                     else p.Built = true;
@@ -115,6 +126,7 @@ public sealed class SceneRuntime
 
     void SwitchTo(Scene next)
     {
+        WorkCount++;
         var old = ActiveScene;
         engine.NotifySceneUnloading(old);
         DestroyRoots(old);

@@ -1,3 +1,4 @@
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -92,6 +93,7 @@ public sealed class SettingsStore
     bool writable = true;
 
     public bool HasKey(string key) => values.ContainsKey(key);
+    public IEnumerable<string> Keys => values.Keys;
 
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
@@ -132,7 +134,7 @@ public sealed class SettingsStore
             var tmp = FilePath + ".tmp";
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(fs, ToJson(), new JsonSerializerOptions { WriteIndented = true });
+                JsonSerializer.Serialize(fs, ToJson(), FileFormat);
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, FilePath, overwrite: true);
@@ -143,6 +145,10 @@ public sealed class SettingsStore
             Log.Error($"could not write settings to {FilePath}: {e.Message}");
         }
     }
+
+    // Stored records are XML text: keep '<', '>', '&', quotes and characters past 127 as they are so a
+    // person can read the file; control characters are still escaped, so the file stays valid JSON.
+    static readonly JsonSerializerOptions FileFormat = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     JsonObject ToJson()
     {

@@ -82,6 +82,38 @@ public class SceneLoadingTests
         Assert.Equal(2000, SceneManager.ActiveScene.RootObjects.Count);
     }
 
+    sealed class StepScene(int steps, int millisecondsPerStep) : ISceneSource
+    {
+        public IEnumerable<float> Build(Engine engine, Scene scene)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                new GameObject(engine, $"o{i}", scene);
+                if (millisecondsPerStep > 0) Thread.Sleep(millisecondsPerStep);
+                yield return (float)i / steps;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_headless_background_load_takes_the_same_frames_on_a_busy_machine()
+    {
+        // a loaded machine makes every build step slower; headless play (bots, tests) must not notice
+        int FramesToLoad(int millisecondsPerStep)
+        {
+            using var e = TestEngine.Create();
+            e.Scenes.Catalog.Add("Start", s => new GameObject(e, "start object", s));
+            e.Scenes.Catalog.Add("Level", new StepScene(12, millisecondsPerStep));
+            e.Scenes.LoadNow(0);
+            var op = SceneManager.LoadSceneAsync("Level");
+            int frames = 0;
+            while (!op.IsDone && frames < 100) { e.RunFrame(TestEngine.Frame); frames++; }
+            Assert.True(op.IsDone);
+            return frames;
+        }
+        Assert.Equal(FramesToLoad(0), FramesToLoad(6));
+    }
+
     sealed class Keeper : Behaviour
     {
         protected override void Awake() => KeepAcrossScenes(GameObject);

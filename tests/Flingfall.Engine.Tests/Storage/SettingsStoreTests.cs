@@ -71,4 +71,27 @@ public sealed class SettingsStoreTests : IDisposable
         using (var e = Open()) Assert.Equal(1, Settings.GetInt("gems"));
         Assert.Single(Directory.GetFiles(dir, "settings.json.damaged-*"));
     }
+
+    [Fact]
+    public void Strings_keep_every_character_up_to_255_exactly_in_a_readable_valid_file()
+    {
+        // records are stored as XML bytes, one character per byte: every code 0..255 must survive the file
+        var allBytes = new string(Enumerable.Range(0, 256).Select(i => (char)i).ToArray());
+        const string record = "<?xml version=\"1.0\"?>\r\n<Score>\r\n  <name>Fus\u00c3\u00a9e & \"co\"</name>\r\n</Score>";
+        using (var e = Open())
+        {
+            Settings.SetString("bytes", allBytes);
+            Settings.SetString("record", record);
+            Settings.Save();
+        }
+        var text = File.ReadAllText(Path.Combine(dir, SettingsStore.FileName));
+        using (var strict = System.Text.Json.JsonDocument.Parse(text))   // no comments or trailing commas allowed
+            Assert.Equal(record, strict.RootElement.GetProperty("strings").GetProperty("record").GetString());
+        Assert.Contains("<name>Fus\u00c3\u00a9e & \\\"co\\\"</name>", text);   // markup and accented bytes as they are
+        using (var e = Open())
+        {
+            Assert.Equal(allBytes, Settings.GetString("bytes"));
+            Assert.Equal(record, Settings.GetString("record"));
+        }
+    }
 }

@@ -86,6 +86,8 @@ internal sealed class ScenePass : IRenderPass
         cullOn = true;
         Raylib.BeginBlendMode(BlendMode.Alpha);
         currentBlend = BlendMode.Alpha;
+        DrawRecord.Active?.Add(DrawRecord.Op.Cull, true);
+        DrawRecord.Active?.Add(DrawRecord.Op.Blend, value: (int)BlendMode.Alpha);
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].IsActiveAndEnabled) DrawCamera(engine, cameras[i], world);
         unsafe { Rlgl.SetRenderBatchActive(null); }
@@ -98,9 +100,11 @@ internal sealed class ScenePass : IRenderPass
         {
             case CameraClear.Sky:
                 Raylib.ClearBackground(ToRl(settings?.SkyHorizon ?? cam.BackgroundColor));
+                DrawRecord.Active?.ClearTo(ToRl(settings?.SkyHorizon ?? cam.BackgroundColor));
                 break;
             case CameraClear.SolidColor:
                 Raylib.ClearBackground(ToRl(cam.BackgroundColor));
+                DrawRecord.Active?.ClearTo(ToRl(cam.BackgroundColor));
                 break;
             case CameraClear.DepthOnly:
                 ClearDepth();
@@ -112,6 +116,7 @@ internal sealed class ScenePass : IRenderPass
         var rc = new Camera3D(Mirror(camPos), Mirror(camPos + ct.Forward), Mirror(ct.Up), cam.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(cam.NearClipPlane, cam.FarClipPlane);
         Raylib.BeginMode3D(rc);
+        DrawRecord.Active?.Begin3D(rc, cam.NearClipPlane, cam.FarClipPlane);
         SetFrameUniforms(cam, world, settings);
         SetCull(true);
 
@@ -149,13 +154,16 @@ internal sealed class ScenePass : IRenderPass
         transparent.Sort(FarFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        DrawRecord.Active?.Add(DrawRecord.Op.DepthMask, false);
         for (int i = 0; i < transparent.Count; i++) DrawTransparent(transparent[i], cam);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndShaderMode();
         SetBlend(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
+        DrawRecord.Active?.Add(DrawRecord.Op.DepthMask, true);
         SetCull(true);
         Raylib.EndMode3D();
+        DrawRecord.Active?.Add(DrawRecord.Op.End3D);
         Rlgl.SetCullFace(CullBack);
         Rlgl.SetClipPlanes(0.01, 1000);
     }
@@ -212,7 +220,9 @@ internal sealed class ScenePass : IRenderPass
         Use(mode, st, tint is null ? V3(r.EmissionColor) : Vector3.Zero, inflate, additive);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint ?? r.Color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tint is null ? cache.Texture(r.Texture) : cache.White;
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix * MirrorZ));
+        var m = Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix * MirrorZ);
+        Raylib.DrawMesh(mesh, material, m);
+        DrawRecord.Active?.Mesh(mesh, m, material.Maps[(int)MaterialMapIndex.Albedo].Color, material.Maps[(int)MaterialMapIndex.Albedo].Texture);
         LastDrawCalls++;
     }
 
@@ -237,6 +247,7 @@ internal sealed class ScenePass : IRenderPass
                 any = true;
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
+                DrawRecord.Active?.Add(DrawRecord.Op.DepthMask, false);
                 SetBlend(BlendMode.Additive);
             }
             float pulse = o.PulseSpeed <= 0 ? 1f : 0.75f + 0.25f * MathF.Sin(engine.Time.UnscaledTime * o.PulseSpeed * MathF.PI * 2);
@@ -253,6 +264,7 @@ internal sealed class ScenePass : IRenderPass
         {
             SetBlend(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
+            DrawRecord.Active?.Add(DrawRecord.Op.DepthMask, true);
         }
     }
 
@@ -322,7 +334,9 @@ internal sealed class ScenePass : IRenderPass
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.Texture(s.Texture);
         }
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(model * MirrorZ));
+        var m = Matrix4x4.Transpose(model * MirrorZ);
+        Raylib.DrawMesh(mesh, material, m);
+        unsafe { DrawRecord.Active?.Mesh(mesh, m, material.Maps[(int)MaterialMapIndex.Albedo].Color, material.Maps[(int)MaterialMapIndex.Albedo].Texture); }
         LastDrawCalls++;
     }
 
@@ -335,7 +349,7 @@ internal sealed class ScenePass : IRenderPass
         for (int i = 0; i < segs; i++) total += Vector3.Distance(l.WorldPosition(i), l.WorldPosition((i + 1) % n));
         if (total <= 0) return;
         var tex = cache.Texture(l.Texture);
-        Rlgl.SetTexture(tex.Id);
+        SetTexture(tex.Id);
         Rlgl.Begin(Quads);
         var camPos = cam.Transform.Position;
         float along = 0;
@@ -360,7 +374,7 @@ internal sealed class ScenePass : IRenderPass
             along += len;
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        SetTexture(0);
     }
 
     static Vector3 Side(LineRenderer l, int i, int n, Vector3 camPos)
@@ -383,7 +397,7 @@ internal sealed class ScenePass : IRenderPass
         int n = t.PointCount;
         if (n < 1) return;
         var tex = cache.Texture(t.Texture);
-        Rlgl.SetTexture(tex.Id);
+        SetTexture(tex.Id);
         Rlgl.Begin(Quads);
         var camPos = cam.Transform.Position;
         var head = t.Transform.Position;
@@ -407,7 +421,7 @@ internal sealed class ScenePass : IRenderPass
             a = b; fa = fb; prevSide = sideB;
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        SetTexture(0);
     }
 
     void DrawParticles(ParticleSystem p, Camera cam)
@@ -420,7 +434,7 @@ internal sealed class ScenePass : IRenderPass
         bool local = p.SimulationSpace == ParticleSpace.Local;
         var pt = p.Transform;
         float scale = local ? pt.LossyScale.X : 1f;
-        Rlgl.SetTexture(tex.Id);
+        SetTexture(tex.Id);
         Rlgl.Begin(Quads);
         for (int i = 0; i < live.Length; i++)
         {
@@ -434,7 +448,7 @@ internal sealed class ScenePass : IRenderPass
             Quad(pos - rx - uy, pos + rx - uy, pos + rx + uy, pos - rx + uy, rc, rc, rc, rc, 0, 1, 1, 0, particle: true);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        SetTexture(0);
     }
 
     /// <summary>One quad a-b-c-d; u runs a→d side to b→c side... for ribbons u0 at a/b, u1 at c/d.</summary>
@@ -456,6 +470,13 @@ internal sealed class ScenePass : IRenderPass
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+        DrawRecord.Active?.Vertex(new Vector3(p.X, p.Y, -p.Z), c, u, v);
+    }
+
+    static void SetTexture(uint id)
+    {
+        Rlgl.SetTexture(id);
+        DrawRecord.Active?.Add(DrawRecord.Op.Texture, value: (int)id);
     }
 
     // ---- sky and state ----
@@ -480,14 +501,14 @@ internal sealed class ScenePass : IRenderPass
         Rlgl.DrawRenderBatchActive();
         SetCull(false);
         Raylib.EndShaderMode();
-        Rlgl.SetTexture(cache.White.Id);
+        SetTexture(cache.White.Id);
         Rlgl.Begin(Quads);
         // viewport y runs bottom to top; the split line is at 1 - split / h
         float vs = 1f - split / h;
         SkyBand(cam, vs, 1f, cMid, cTop, depth);
         SkyBand(cam, 0f, vs, cBottom, cMid, depth);
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         SetCull(true);
     }
@@ -516,6 +537,7 @@ internal sealed class ScenePass : IRenderPass
         if (on) { Rlgl.EnableBackfaceCulling(); Rlgl.SetCullFace(CullFront); }
         else Rlgl.DisableBackfaceCulling();
         cullOn = on;
+        DrawRecord.Active?.Add(DrawRecord.Op.Cull, on);
     }
 
     void SetBlend(BlendMode mode)
@@ -523,6 +545,7 @@ internal sealed class ScenePass : IRenderPass
         if (mode == currentBlend) return;
         Raylib.BeginBlendMode(mode);
         currentBlend = mode;
+        DrawRecord.Active?.Add(DrawRecord.Op.Blend, value: (int)mode);
     }
 
     static bool depthClearBroken, flushBroken;
@@ -544,6 +567,7 @@ internal sealed class ScenePass : IRenderPass
     static void ClearDepth()
     {
         Rlgl.DrawRenderBatchActive();
+        DrawRecord.Active?.Add(DrawRecord.Op.ClearDepth);
         if (depthClearBroken) return;
         try { GlClear(GlDepthBufferBit); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { depthClearBroken = true; }

@@ -173,7 +173,7 @@ internal sealed class UIRenderPass : IRenderPass
         if (sprite is null)
         {
             if (img.Type == ImageType.Filled || (img.Type == ImageType.Sliced && fill < 1)) dest = Shrink(dest, fill, img);
-            Raylib.DrawRectangleRec(dest, tint);
+            DrawRect(dest, tint);
             return;
         }
         var tex = textures.Get(sprite);
@@ -209,12 +209,12 @@ internal sealed class UIRenderPass : IRenderPass
                     src.Height = tex.Height * fill;
                     if (img.FillOrigin == 0) src.Y = tex.Height - src.Height;
                 }
-                Raylib.DrawTexturePro(tex, src, Shrink(dest, fill, img), Vector2.Zero, 0, tint);
+                DrawTexture(tex, src, Shrink(dest, fill, img), Vector2.Zero, 0, tint);
                 break;
             }
             default:
                 if (img.PreserveAspect) dest = Fit(dest, sprite.Size);
-                Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0, tint);
+                DrawTexture(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, Vector2.Zero, 0, tint);
                 break;
         }
     }
@@ -259,7 +259,7 @@ internal sealed class UIRenderPass : IRenderPass
             var scrB = new Vector4(b.X * f.Sx, b.Y * f.Sy, b.Z * f.Sx, b.W * f.Sy) * img.BorderScale + new Vector4(px, py, px, py);
             DrawNine(tex, texB, scrB, d, tint);
         }
-        else Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), d, Vector2.Zero, 0, tint);
+        else DrawTexture(tex, new Rectangle(0, 0, tex.Width, tex.Height), d, Vector2.Zero, 0, tint);
     }
 
     static void DrawNine(Texture2D tex, Vector4 texB, Vector4 scrB, Rectangle d, RColor tint)
@@ -276,7 +276,7 @@ internal sealed class UIRenderPass : IRenderPass
             {
                 float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
                 if (w <= 0.01f || h <= 0.01f) continue;
-                Raylib.DrawTexturePro(tex, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
+                DrawTexture(tex, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
                     new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0, tint);
             }
     }
@@ -426,7 +426,20 @@ internal sealed class UIRenderPass : IRenderPass
         float pad = font.GlyphPadding;
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
-        Raylib.DrawTexturePro(atlas, src, dst, Vector2.Zero, 0, tint);
+        DrawTexture(atlas, src, dst, Vector2.Zero, 0, tint);
+    }
+
+    // every textured quad of the UI goes through here, so the render benchmark can draw the same quads bare
+    static void DrawTexture(Texture2D tex, Rectangle src, Rectangle dest, Vector2 origin, float rotation, RColor tint)
+    {
+        Raylib.DrawTexturePro(tex, src, dest, origin, rotation, tint);
+        Rendering.Gpu.DrawRecord.Active?.UiTexture(tex, src, dest, tint);
+    }
+
+    static void DrawRect(Rectangle dest, RColor tint)
+    {
+        Raylib.DrawRectangleRec(dest, tint);
+        Rendering.Gpu.DrawRecord.Active?.UiRect(dest, tint);
     }
 
     public void Dispose()

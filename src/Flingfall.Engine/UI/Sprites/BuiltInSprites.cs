@@ -11,7 +11,7 @@ internal static class BuiltInSprites
     {
         "white", "panel", "panel_small", "button", "pill", "circle", "ring", "glow", "knob", "vignette",
         "check", "close", "play", "pause", "restart", "home", "gear", "arrow_left", "arrow_right", "arrow_up", "arrow_down",
-        "star", "star_empty", "gem", "coin", "lock", "booster_superjump", "booster_shield", "portrait",
+        "star", "star_empty", "gem", "coin", "lock", "booster_superjump", "booster_shield", "clock", "portrait",
         "cart", "gamepad", "speaker", "note", "expand", "power", "facebook", "instagram", "twitter", "rocket", "blocks", "swirl", "question",
     };
 
@@ -107,6 +107,7 @@ internal static class BuiltInSprites
             "lock" => PaintLock,
             "booster_superjump" => PaintSuperJump,
             "booster_shield" => PaintShield,
+            "clock" => PaintClock,
             "cart" => PaintCart,
             "gamepad" => PaintGamepad,
             "speaker" => PaintSpeaker,
@@ -212,6 +213,15 @@ internal static class BuiltInSprites
         p.Fill(q => Sd.Circle(q, c + V(0, 2.5f), 43), C("#ffd84a"), C("#f29d00"), 95, 8);
         p.Fill(q => Sd.Ring(Sd.Circle(q, c + V(0, 2.5f), 33), 4), C("#e08a00"));
         p.Fill(q => Sd.Polygon(q, Sd.StarPoints(c + V(0, 2.5f), 20, 9)) - 1.5f, C("#fff2a8"), C("#ffc21a"), 75, 30);
+    }
+
+    static void PaintClock(SpritePainter p)
+    {
+        var c = V(50, 46);
+        // a stopwatch: the crown on top, the rim, and hands at ten to the hour
+        p.Fill(q => MathF.Min(Sd.Box(q, V(50, 90), V(9, 5), 2), Sd.Box(q, V(50, 83), V(4, 5))), Color.White);
+        p.Fill(q => Sd.Ring(Sd.Circle(q, c, 34), 10), Color.White);
+        p.Fill(q => MathF.Min(Sd.Segment(q, c, c + V(0, 22), 4.5f), Sd.Segment(q, c, c + V(-15, 9), 4.5f)), Color.White);
     }
 
     static void PaintLock(SpritePainter p)

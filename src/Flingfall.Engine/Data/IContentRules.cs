@@ -1,0 +1,22 @@
+namespace Flingfall.Engine;
+
+/// <summary>
+/// A component whose fields must agree with each other or with the objects they name (a path needs two
+/// points, a hazard its particles). The loader asks every such component once all fields of its file are
+/// set, and a fault refuses the file like any other, with the file, the object and the field.
+/// </summary>
+public interface IContentRules
+{
+    void CheckContent(ContentFaults faults);
+}
+
+/// <summary>Collects what <see cref="IContentRules.CheckContent"/> finds wrong, one field at a time.</summary>
+public sealed class ContentFaults
+{
+    readonly Action<string, string> add;
+
+    public ContentFaults(Action<string, string> add) => this.add = add;
+
+    /// <summary><paramref name="field"/> is the component's own field name, as the file writes it.</summary>
+    public void Add(string field, string message) => add(field, message);
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using System.Text;
+using System.Xml;
+using System.Xml.Serialization;
+using Flingfall.Engine;
+
+namespace Flingfall.Game;
+
+/// <summary>
+/// Stores records in the settings as the standard XML serializer's UTF-8 output, one character per byte,
+/// and reads them back. A stored record that cannot be read (a damaged or hand-edited settings file) must
+/// not stop the game from starting: its text is moved to "&lt;key&gt;.damaged-&lt;time&gt;", logged, and
+/// the read reports no record, so the caller goes on with its default.
+/// </summary>
+public sealed class GameSerializer
+{
+    static readonly Lazy<GameSerializer> instance = new(() => new GameSerializer());
+    public static GameSerializer Instance => instance.Value;
+
+    GameSerializer() { }
+
+    /// <summary>The stored form of a record: its XML bytes as characters 0 to 255.</summary>
+    public static string ToStoredString<T>(T element)
+    {
+        using var bytes = new MemoryStream();
+        Serializer<T>.Xml.Serialize(bytes, element);
+        return Latin1(bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
+    }
+
+    /// <summary>Reads a record from its stored form; throws <see cref="InvalidOperationException"/> if it is not one.</summary>
+    public static T? FromStoredString<T>(string stored) where T : class
+    {
+        var bytes = new byte[stored.Length];
+        for (int i = 0; i < stored.Length; i++) bytes[i] = (byte)stored[i];   // the low byte of each character
+        // a settings file is outside input: no document type definitions, no external entities
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+        using var reader = XmlReader.Create(new MemoryStream(bytes), settings);
+        return Serializer<T>.Xml.Deserialize(reader) as T;
+    }
+
+    public void SaveElement<T>(T element, string name) => Settings.SetString(name, ToStoredString(element));
+
+    /// <summary>The record under the key, or null when there is none (or it was damaged and set aside).</summary>
+    public T? GetElement<T>(string name) where T : class
+    {
+        var stored = Settings.GetString(name);
+        if (string.IsNullOrEmpty(stored)) return null;
+        try
+        {
+            return FromStoredString<T>(stored);
+        }
+        catch (InvalidOperationException e)
+        {
+            SetAside(name, stored, typeof(T).Name, e);
+            return null;
+        }
+    }
+
+    public void SaveString(string key, string valor) => Settings.SetString(key, valor);
+    public string GetString(string key) => Settings.GetString(key);
+
+    static void SetAside(string key, string stored, string type, Exception e)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{key}.damaged-{stamp}";
+        for (int i = 1; Settings.HasKey(aside); i++) aside = $"{key}.damaged-{stamp}-{i}";
+        Settings.SetString(aside, stored);
+        Settings.DeleteKey(key);
+        var why = e.InnerException?.Message ?? e.Message;
+        Log.Warn($"stored record '{key}' is not a readable {type} ({why}); kept it as '{aside}' and started from the default");
+    }
+
+    static string Latin1(ReadOnlySpan<byte> bytes) => Encoding.Latin1.GetString(bytes);
+
+    static class Serializer<T>
+    {
+        public static readonly XmlSerializer Xml = new(typeof(T));
+    }
+}
