@@ -78,17 +78,20 @@ public class MainMenuTests
     [Fact]
     public void The_door_to_the_other_games_opens_only_onto_games_in_the_build()
     {
-        using (var menu = new MenuScene())
+        using (var menu = new MenuScene(build: ["Startup", "Menu", "1-0"]))
+            Assert.False(menu.Panel<MoreGamesMenu>().doorButton!.ActiveSelf);
+        using (var menu = new MenuScene(build: ["Startup", "Menu", "Blocks"]))
         {
-            Assert.False(menu.Panel<MainMenu>().moreGamesMenu!.GetComponent<MoreGamesMenu>()!.doorButton!.ActiveSelf);
+            var more = menu.Panel<MoreGamesMenu>();
+            Assert.True(more.doorButton!.ActiveSelf);
+            Assert.Equal(new[] { false, true }, more.games.Select(g => g.button!.ActiveSelf));
         }
-        using var withRocket = new MenuScene(configure: e => e.AddScene("Rocket", _ => { }));
-        var more = withRocket.Panel<MoreGamesMenu>();
-        Assert.True(more.doorButton!.ActiveSelf);
-        Assert.Equal(new[] { true, false }, more.games.Select(g => g.button!.ActiveSelf));
-        withRocket.Click("MainMenu/MoreGamesButton");
-        Assert.True(more.IsShown);
-        withRocket.Click("MoreGamesMenu/Window/Games/RocketButton", 1f);
+        using var both = new MenuScene(build: ["Startup", "Menu", "Blocks"], configure: e => e.AddScene("Rocket", _ => { }));
+        var door = both.Panel<MoreGamesMenu>();
+        Assert.Equal(new[] { true, true }, door.games.Select(g => g.button!.ActiveSelf));
+        both.Click("MainMenu/MoreGamesButton");
+        Assert.True(door.IsShown);
+        both.Click("MoreGamesMenu/Window/Games/RocketButton", 1f);
         Assert.Equal("Rocket", MenuScene.SceneName);
     }
 }

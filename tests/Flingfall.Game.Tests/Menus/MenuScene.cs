@@ -16,9 +16,13 @@ internal sealed class MenuScene : IDisposable
 
     /// <param name="keys">Stored integers to set before the scene opens.</param>
     /// <param name="configure">Changes to the engine before the scene loads (scenes added to the build).</param>
-    public MenuScene(Dictionary<string, int>? keys = null, Action<GameEngine>? configure = null, Action<EngineOptions>? options = null)
+    /// <param name="build">A build of only these shipped scenes instead of the game's own.</param>
+    public MenuScene(Dictionary<string, int>? keys = null, Action<GameEngine>? configure = null, Action<EngineOptions>? options = null,
+        string[]? build = null)
     {
-        Engine = GameTestKit.Create(configure: options);
+        Engine = build is null ? GameTestKit.Create(configure: options) : GameTestKit.CreateWithoutBuild(configure: options);
+        foreach (var scene in build ?? [])
+            Engine.AddJsonScene(scene, File.ReadAllText(Path.Combine(GameTestKit.ContentRoot, "scenes", scene + ".json")));
         Input = UITest.InputOf(Engine);
         foreach (var (k, v) in keys ?? new Dictionary<string, int>()) Settings.SetInt(k, v);
         Engine.GetSystem<FullScreenSwitch>();   // as the game starts

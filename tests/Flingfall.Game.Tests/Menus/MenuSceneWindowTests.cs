@@ -102,6 +102,9 @@ public class MenuSceneWindowTests
                 input.TapKey(Key.Down); engine.Frames(2);
                 t.Shot("settings", 10);
                 t.Click("SettingsMenu/Window/BackButton", 14);
+                t.Click("MainMenu/MoreGamesButton");
+                t.Shot("more-games", 14);
+                t.Click("MoreGamesMenu/Window/BackButton", 14);
                 t.Click("MainMenu/PlayButton", 14);
                 t.Click("LevelsMenu/Levels/Level 1");
                 t.Shot("loading", 13);
