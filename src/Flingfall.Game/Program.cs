@@ -46,7 +46,14 @@ public static class Program
             return faults.Count == 0 ? 0 : 1;
         }
 
+        if (cl.DataDir is not null && SettingsStore.CheckFolder(Path.GetFullPath(cl.DataDir)) is { } unusable)
+        {
+            Console.Error.WriteLine($"Flingfall: --data-dir {cl.DataDir} is not a folder the game can keep its settings in: {unusable}");
+            return 2;
+        }
+
         using var engine = new GameEngine(options);
+        using var signals = new QuitSignals(engine);
         try
         {
             engine.LoadProject(typeof(Program).Assembly);

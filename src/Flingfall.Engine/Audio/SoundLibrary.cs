@@ -44,6 +44,7 @@ public sealed class SoundLibrary
         Fx("fever_gem", SoundEffects.FeverGem),
         Fx("fever_teleport", SoundEffects.FeverTeleport),
         new("rocket_thrust", Kind.Loop, 1, SoundEffects.RocketThrust),
+        Fx("rocket_burst", SoundEffects.RocketBurst),
         Fx("explosion", SoundEffects.Explosion),
         Fx("coin", SoundEffects.Coin),
         Fx("astronaut1", SoundEffects.Astronaut1),

@@ -79,7 +79,7 @@ public sealed class LevelBot : EngineSystem
         input = scripted;
         Engine.InputSource = scripted;
         rng = new Random(seed);
-        Stats.GemsAtStart = Settings.GetInt(ProgressKeys.Gems, 0);
+        Stats.GemsAtStart = GemBalance.Read();
         active = true;
         Enter(Phase.Waiting);
     }
@@ -242,7 +242,7 @@ public sealed class LevelBot : EngineSystem
     {
         input?.ReleasePointer();
         Stats.Completed = completed;
-        Stats.GemsAtEnd = Settings.GetInt(ProgressKeys.Gems, 0);
+        Stats.GemsAtEnd = GemBalance.Read();
         Enter(Phase.Done);
         if (QuitWhenDone) Engine.RequestQuit();
     }

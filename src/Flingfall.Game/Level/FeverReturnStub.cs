@@ -20,7 +20,7 @@ public sealed class FeverReturnStub : Behaviour
         elapsed += Time.DeltaTime;
         if (elapsed < returnDelay) return;
         done = true;
-        Settings.SetInt(ProgressKeys.Gems, Settings.GetInt(ProgressKeys.Gems, 0) + gemsEarned);
+        GemBalance.Deposit(gemsEarned);
         SceneManager.LoadScene(Settings.GetInt(ProgressKeys.CurrentSceneId, 0));
     }
 }

@@ -15,8 +15,8 @@ public sealed partial class GameController
 
     public void AddScore(int value, bool showNotification)
     {
-        totalGems += value;
-        sessionGems += value;
+        totalGems = GemBalance.Add(totalGems, value);
+        sessionGems = GemBalance.Add(sessionGems, value);
         uiHolder?.scoreLabel.SetNumberDigits(totalGems);
 
         if (showNotification && Hud?.scoreNotificationText is { } notice)
@@ -69,7 +69,7 @@ public sealed partial class GameController
     public void SaveData()
     {
         Settings.SetInt(ProgressKeys.Checkpoint, 0);
-        Settings.SetInt(ProgressKeys.Gems, totalGems);
+        GemBalance.Store(totalGems);
         Settings.SetInt(ProgressKeys.Invincibility, Settings.GetInt(ProgressKeys.Invincibility, 0) + sessionInvicibility);
         Settings.SetInt(ProgressKeys.SuperJump, Settings.GetInt(ProgressKeys.SuperJump, 0) + sessionSuperJump);
     }
@@ -117,5 +117,5 @@ public sealed partial class GameController
 
     public Sprite getCharacterRewardIcon() => uiHolder!.characterSprites[rewardID];
 
-    public bool enoughGemsForBonusGame(int val) => Settings.GetInt(ProgressKeys.Gems, 0) >= val;
+    public bool enoughGemsForBonusGame(int val) => GemBalance.Read() >= val;
 }

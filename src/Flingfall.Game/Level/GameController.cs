@@ -150,7 +150,7 @@ public sealed partial class GameController : Behaviour
 
     protected override void Start()
     {
-        totalGems = Settings.GetInt(ProgressKeys.Gems, 0);
+        totalGems = GemBalance.Read();
         uiHolder?.scoreLabel.SetNumberDigits(totalGems);
 
         totalTargets = FindSceneComponents<TargetPoint>().Count;
@@ -278,7 +278,7 @@ public sealed partial class GameController : Behaviour
         string scene = SceneManager.ActiveScene.Name;
         int tries = Settings.GetInt(ProgressKeys.Tries(scene), ProgressKeys.TriesDefault);
         int price = ProgressKeys.BonusRetryPrice(tries);
-        Settings.SetInt(ProgressKeys.Gems, Settings.GetInt(ProgressKeys.Gems, 0) - price);
+        GemBalance.Spend(price);
         Settings.SetInt(ProgressKeys.Tries(scene), tries + 1);
         PlayClick();
         LoadScene(SceneManager.ActiveScene.BuildIndex);

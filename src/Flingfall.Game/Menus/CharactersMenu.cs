@@ -45,7 +45,7 @@ public sealed class CharactersMenu : BaseMenu
 
     void Init()
     {
-        gemsText?.SetNumberGrouped(Settings.GetInt(ProgressKeys.Gems, 0));
+        gemsText?.SetNumberGrouped(GemBalance.Read());
         currentID = ShopItems.StoredChoice(ProgressKeys.Skin, characters.Length);
         ShowModel(currentID);
         // the chosen character is always one the player has
@@ -103,7 +103,7 @@ public sealed class CharactersMenu : BaseMenu
             notice?.Show("NOT ENOUGH GEMS");
             return;
         }
-        gemsText?.SetNumberGrouped(Settings.GetInt(ProgressKeys.Gems, 0));
+        gemsText?.SetNumberGrouped(GemBalance.Read());
         Settings.SetInt(ProgressKeys.SkinOwned(currentID), ProgressKeys.On);
         SwitchButtons(true, 0);
         MenuSoundManager.PlayUnlock();

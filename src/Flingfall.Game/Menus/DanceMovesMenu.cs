@@ -49,7 +49,7 @@ public sealed class DanceMovesMenu : BaseMenu
 
     void Init()
     {
-        gemsText?.SetNumberGrouped(Settings.GetInt(ProgressKeys.Gems, 0));
+        gemsText?.SetNumberGrouped(GemBalance.Read());
         moveID = ShopItems.StoredChoice(ProgressKeys.Move, prices.Length);
         characterID = ShopItems.StoredChoice(ProgressKeys.Skin, characters.Length);
         Performer?.GameObject.SetActive(true);
@@ -102,7 +102,7 @@ public sealed class DanceMovesMenu : BaseMenu
             return;
         }
         MenuSoundManager.PlayUnlock();
-        gemsText?.SetNumberGrouped(Settings.GetInt(ProgressKeys.Gems, 0));
+        gemsText?.SetNumberGrouped(GemBalance.Read());
         Settings.SetInt(ProgressKeys.MoveOwned(moveID), ProgressKeys.On);
         SwitchButtons(true, 0);
         notice?.Show("UNLOCKED!");

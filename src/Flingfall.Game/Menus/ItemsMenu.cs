@@ -78,7 +78,7 @@ public sealed class ItemsMenu : BaseMenu
     public override void Show()
     {
         base.Show();
-        gemsText?.SetNumberGrouped(Settings.GetInt(ProgressKeys.Gems, 0));
+        gemsText?.SetNumberGrouped(GemBalance.Read());
         superJumpText?.SetNumberGrouped(Settings.GetInt(ProgressKeys.SuperJump, 0));
         invincibilityText?.SetNumberGrouped(Settings.GetInt(ProgressKeys.Invincibility, 0));
     }

@@ -32,7 +32,7 @@ public sealed class MainMenu : BaseMenu
         Settings.SetInt(ProgressKeys.Fever, 0);
         Settings.SetInt(ProgressKeys.Targets, 0);
         portalsText?.Text = PortalsLine(Settings.GetInt(ProgressKeys.Portals, 0), totalPortals);
-        gemsText?.SetNumberGrouped(Settings.GetInt(ProgressKeys.Gems, 0));
+        gemsText?.SetNumberGrouped(GemBalance.Read());
     }
 
     protected override void OnDestroy()
@@ -47,7 +47,7 @@ public sealed class MainMenu : BaseMenu
     {
         base.Show();
         // gems may have been spent in the shop meanwhile
-        gemsText?.SetNumberGrouped(Settings.GetInt(ProgressKeys.Gems, 0));
+        gemsText?.SetNumberGrouped(GemBalance.Read());
     }
 
     public void PlayButtonEvent() => GoTo(levelsMenu);

@@ -24,9 +24,8 @@ public static class ShopItems
     /// <summary>Spends the price if the stored gems cover it; false (and nothing changes) when they do not.</summary>
     public static bool TrySpend(int price)
     {
-        int gems = Settings.GetInt(ProgressKeys.Gems, 0);
-        if (gems < price) return false;
-        Settings.SetInt(ProgressKeys.Gems, gems - price);
+        if (GemBalance.Read() < price) return false;
+        GemBalance.Spend(price);
         return true;
     }
 

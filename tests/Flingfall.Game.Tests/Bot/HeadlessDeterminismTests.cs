@@ -18,7 +18,7 @@ public class HeadlessDeterminismTests
             "--data-dir", data, "--frame-hashes", hashes);
         // the bot does not finish the level in these frames; anything but "not won yet" is a fault
         Assert.True(code is 0 or 1, output);
-        Assert.DoesNotContain("[Error]", output);
+        Assert.DoesNotContain("[error]", output);
         return File.ReadAllLines(hashes);
     }
 

@@ -328,8 +328,8 @@ internal sealed class UIRenderPass : IRenderPass
 
     unsafe void DrawLabel(Label lb, in Frame f, Color color, float groupAlpha)
     {
-        var text = lb.Text;
-        if (string.IsNullOrEmpty(text)) return;
+        var text = lb.TextSpan;
+        if (text.IsEmpty) return;
         float px = lb.FontSize * f.Sy;
         if (px < 2f) return;
         var font = fonts.Get(lb.FontStyle, px, out float size, out int fontKey);
@@ -384,7 +384,7 @@ internal sealed class UIRenderPass : IRenderPass
         DrawLines(font, text, lines, size, scale, dest, col, top, advance, 0, 0, Rl(color), f.Turned);
     }
 
-    void DrawLines(Font font, string text, int lines, float size, float scale, Rectangle dest, int col, float top, float advance,
+    void DrawLines(Font font, ReadOnlySpan<char> text, int lines, float size, float scale, Rectangle dest, int col, float top, float advance,
         float ox, float oy, RColor tint, bool turned, Texture2D? atlas = null)
     {
         var tex = atlas ?? font.Texture;

@@ -8,12 +8,13 @@ internal static class BuiltInSprites
     const float IconPpu = 2.56f;   // a 100-unit icon paints at 256 px
 
     public static readonly string[] Names =
-    {
+    [
         "white", "panel", "panel_small", "button", "pill", "circle", "ring", "glow", "knob", "vignette",
         "check", "close", "play", "pause", "restart", "home", "gear", "arrow_left", "arrow_right", "arrow_up", "arrow_down",
         "star", "star_empty", "gem", "coin", "lock", "booster_superjump", "booster_shield", "clock", "portrait",
-        "cart", "gamepad", "speaker", "note", "expand", "power", "facebook", "instagram", "twitter", "rocket", "blocks", "swirl", "question",
-    };
+        "cart", "gamepad", "speaker", "note", "expand", "power", "facebook", "instagram", "twitter", "blocks", "swirl", "question",
+        .. RocketIcons.Names,
+    ];
 
     static Vector2 V(float x, float y) => new(x, y);
     static Color C(string hex) => Color.Hex(hex);
@@ -117,13 +118,12 @@ internal static class BuiltInSprites
             "facebook" => p => p.Fill(FacebookF, Color.White),
             "instagram" => p => p.Fill(q => MathF.Min(MathF.Min(Sd.Ring(Sd.Box(q, V(50, 50), V(34, 34), 12), 8), Sd.Ring(Sd.Circle(q, V(50, 50), 15), 8)), Sd.Circle(q, V(71, 71), 5)), Color.White),
             "twitter" => p => p.Fill(Bird, Color.White),
-            "rocket" => PaintRocket,
             "blocks" => PaintBlocks,
             "swirl" => p => p.Fill(Swirl, Color.White),
             // the arc without its lower-left quarter, a short stem and the dot
             "question" => p => p.Fill(q => MathF.Min(MathF.Min(Sd.Subtract(Sd.Ring(Sd.Circle(q, V(50, 64), 18), 11), MathF.Max(q.X - 50, q.Y - 64)),
                 Sd.Segment(q, V(50, 48), V(50, 36), 5.5f)), Sd.Circle(q, V(50, 20), 7)), Color.White),
-            _ => null,
+            _ => RocketIcons.Paint(name),
         };
         if (paint is null) return null;
         return new Sprite(name, V(100, 100), Vector4.Zero, IconPpu, () =>
@@ -332,17 +332,6 @@ internal static class BuiltInSprites
         float tail = Sd.Polygon(q, new[] { V(22, 44), V(2, 66), V(8, 38) });
         float wing = Sd.Polygon(q, new[] { V(30, 54), V(12, 90), V(60, 60) });
         return MathF.Min(MathF.Min(body, head), MathF.Min(beak, MathF.Min(tail, wing)));
-    }
-
-    static readonly Vector2[] RocketBody = { V(50, 94), V(64, 76), V(64, 34), V(36, 34), V(36, 76) };
-
-    static void PaintRocket(SpritePainter p)
-    {
-        p.Fill(q => MathF.Min(Sd.Polygon(q, new[] { V(36, 50), V(20, 26), V(36, 34) }) - 1.5f, Sd.Polygon(q, new[] { V(64, 50), V(64, 34), V(80, 26) }) - 1.5f), C("#ff4d6d"));
-        p.Fill(q => Sd.Polygon(q, RocketBody) - 2, C("#ffffff"), C("#c9d2e3"), 94, 34);
-        p.Fill(q => Sd.Intersect(Sd.Polygon(q, RocketBody) - 2, q.Y - 78), C("#ff4d6d"));
-        p.Fill(q => Sd.Circle(q, V(50, 60), 8), C("#2f7bff"));
-        p.Fill(q => Sd.Polygon(q, new[] { V(40, 32), V(60, 32), V(50, 8) }) - 1, C("#ffd23f"), C("#ff7a00"), 32, 8);
     }
 
     static void PaintBlocks(SpritePainter p)
