@@ -22,9 +22,8 @@ public static class Program
             Console.WriteLine($"wrote {written.Count} sounds to {Path.GetFullPath(cl.ExportSounds)}");
             return 0;
         }
-        // the sounds are synthesised and the UI's pictures painted in the background while the window opens
+        // the sounds are synthesised in the background while the window opens and the first scene loads
         SoundLibrary.Preload();
-        Sprite.Preload();
 
         var options = new EngineOptions
         {
@@ -54,6 +53,8 @@ public static class Program
 
         using var engine = new GameEngine(options);
         using var signals = new QuitSignals(engine);
+        // the UI's pictures are painted in the background too, once a quit signal can be heard
+        Sprite.Preload();
         try
         {
             engine.LoadProject(typeof(Program).Assembly);

@@ -68,7 +68,8 @@ public sealed class Sprite
     public static Task Preload()
     {
         lock (Library)
-            return preload ??= Task.Run(() => Parallel.ForEach(BuiltInSprites.Names, name =>
+            // half the cores: the sounds are being made at the same time, and the main thread is starting the game
+            return preload ??= Task.Run(() => Parallel.ForEach(BuiltInSprites.Names, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, name =>
             {
                 if (Find(name) is not { } s) return;
                 _ = s.Bitmap;
