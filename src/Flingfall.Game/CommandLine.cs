@@ -20,6 +20,9 @@ public sealed class CommandLine
     public bool Autoplay { get; private set; }
     public bool Bench { get; private set; }
     public string? FrameHashes { get; private set; }
+    /// <summary>--bot NAME=VALUE tuning values for the autoplay bot, in the order given.</summary>
+    public List<(string Name, float Value)> BotTuning { get; } = new();
+    public bool BotTrace { get; private set; }
 
     public const string Usage = """
         Flingfall: fling a ragdoll from target to target.
@@ -42,6 +45,8 @@ public sealed class CommandLine
                               Without --scene it also prints the time from launch to an interactive main menu, and
                               ends there unless --autoplay or --frames keeps it going
           --frame-hashes FILE with --headless: write a hash of the game's state after every frame (compare two runs)
+          --bot NAME=VALUE    tune the autoplay bot (angle, jitter, near, inset, clear, arrive, settle, stuck, limit)
+          --bot-trace         let the autoplay bot print what it does to stderr
           --help              show this text
         """;
 
@@ -66,6 +71,18 @@ public sealed class CommandLine
                 case "--check-content": c.CheckContent = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--bench": c.Bench = true; break;
+                case "--bot-trace": c.BotTrace = true; break;
+                case "--bot":
+                {
+                    var v = Value();
+                    int eq = v?.IndexOf('=') ?? -1;
+                    string name = eq > 0 ? v![..eq] : "";
+                    if (!Bot.LevelBot.Tunables.ContainsKey(name) ||
+                        !float.TryParse(v![(eq + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var tuned) || !float.IsFinite(tuned))
+                    { error = $"--bot needs NAME=NUMBER with NAME one of {string.Join(", ", Bot.LevelBot.Tunables.Keys)}"; return null; }
+                    c.BotTuning.Add((name, tuned));
+                    break;
+                }
                 case "--scene":
                     c.Scene = Value();
                     if (string.IsNullOrEmpty(c.Scene)) { error = "--scene needs a scene name"; return null; }

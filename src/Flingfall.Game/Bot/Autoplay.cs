@@ -25,6 +25,8 @@ public static partial class Autoplay
         var scene = cl.Scene ?? engine.Scenes.Catalog.NameAt(0);
         bool viaMenus = engine.Scenes.Catalog.IndexOf(scene) <= 1;   // the start-up scene or the menu
         var bot = engine.GetSystem<LevelBot>();
+        bot.Trace = cl.BotTrace;
+        foreach (var (name, value) in cl.BotTuning) LevelBot.Tunables[name](bot, value);
         int seed = cl.Seed ?? DefaultSeed;
 
         if (!Host(engine, cl, scene, input =>

@@ -16,19 +16,24 @@ public sealed class BotStats
     public int Frames;
     public readonly List<string> LevelsCompleted = new();
     public bool Completed;
+    /// <summary>What the game did that a player could not get out of, when it did.</summary>
+    public string? Problem;
 
     public string Summary(string what) =>
         $"autoplay {what}: {(Completed ? "completed" : "NOT completed")}; levels {(LevelsCompleted.Count == 0 ? "-" : string.Join(" ", LevelsCompleted))}; " +
         $"jumps {Jumps}, clean landings {CleanLandings}, good landings {GoodLandings}, deaths {Deaths}, restarts {Restarts}, " +
-        $"gems {GemsAtStart} -> {GemsAtEnd} (+{GemsAtEnd - GemsAtStart}), frames {Frames}";
+        $"gems {GemsAtStart} -> {GemsAtEnd} (+{GemsAtEnd - GemsAtStart}), frames {Frames}" +
+        (Problem is null ? "" : $"; STUCK: {Problem}");
 }
 
 /// <summary>
 /// Plays level scenes the way a player does: it waits until the character stands ready, looks at where the
 /// character and the next stepping stone are, drags the pointer back and lets go. Its input goes through a
 /// scripted pointer that the engine reads like the mouse, so aiming, the preview arc and the launch run
-/// through the game's own code. On a lost level it presses Enter (the panel's restart); after a win it stops,
-/// or goes home to the menu when the menu bot plays the levels one after another.
+/// through the game's own code. On a lost level it presses Enter (the panel's restart); after a win it
+/// presses Enter (Next) and stops there, or, when the menu bot plays the levels one after another, goes
+/// home to the menu with Esc. Every way out must lead somewhere: a button that does not leave the scene,
+/// or a screen that stays black, fails the run.
 /// </summary>
 public sealed class LevelBot : EngineSystem
 {
@@ -43,21 +48,37 @@ public sealed class LevelBot : EngineSystem
     public int FrameLimit { get; set; } = 60 * 60 * 6;
     /// <summary>Frames the character must stand still before the bot aims (lets the camera settle).</summary>
     public int SettleFrames { get; set; } = 36;
-    public float PreferredAngle { get; set; } = float.TryParse(Environment.GetEnvironmentVariable("FLINGFALL_BOT_ANGLE"), System.Globalization.CultureInfo.InvariantCulture, out var a) ? a : 80f;
+    public float PreferredAngle { get; set; } = 80f;
     /// <summary>Spread of the landing point around the stone's centre, in units (a human never hits dead centre).</summary>
     public float AimJitter { get; set; } = 0.12f;
     /// <summary>Frames after a touch-down without getting up before the bot restarts the level.</summary>
-    public int StuckFrames { get; set; } = (int)Env("FLINGFALL_BOT_STUCK", 60 * 15);
+    public int StuckFrames { get; set; } = 60 * 15;
     /// <summary>Where a lob comes down, measured from the stone's near edge (closer makes the feet miss the top).</summary>
-    public float NearLanding { get; set; } = Env("FLINGFALL_BOT_NEAR", 0.2f);
+    public float NearLanding { get; set; } = 0.2f;
     /// <summary>How far past the near edge the hips cross, and how high above the top.</summary>
-    public float EdgeInset { get; set; } = Env("FLINGFALL_BOT_INSET", 0.45f);
-    public float HipsClearance { get; set; } = Env("FLINGFALL_BOT_CLEAR", 0.45f);
+    public float EdgeInset { get; set; } = 0.45f;
+    public float HipsClearance { get; set; } = 0.45f;
     /// <summary>Steepest the flight may have flattened to when it reaches the edge.</summary>
-    public float MinArrivalAngle { get; set; } = Env("FLINGFALL_BOT_ARRIVE", 50f);
+    public float MinArrivalAngle { get; set; } = 50f;
+    /// <summary>Prints each phase change and the flights to stderr (--bot-trace).</summary>
+    public bool Trace { get; set; }
 
-    static float Env(string name, float fallback) =>
-        float.TryParse(Environment.GetEnvironmentVariable(name), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    /// <summary>The tuning values --bot NAME=VALUE may set, by name.</summary>
+    public static readonly IReadOnlyDictionary<string, Action<LevelBot, float>> Tunables = new Dictionary<string, Action<LevelBot, float>>(StringComparer.Ordinal)
+    {
+        ["angle"] = (b, v) => b.PreferredAngle = v,
+        ["jitter"] = (b, v) => b.AimJitter = v,
+        ["near"] = (b, v) => b.NearLanding = v,
+        ["inset"] = (b, v) => b.EdgeInset = v,
+        ["clear"] = (b, v) => b.HipsClearance = v,
+        ["arrive"] = (b, v) => b.MinArrivalAngle = v,
+        ["settle"] = (b, v) => b.SettleFrames = (int)v,
+        ["stuck"] = (b, v) => b.StuckFrames = (int)v,
+        ["limit"] = (b, v) => b.FrameLimit = (int)v,
+    };
+
+    /// <summary>Frames a way out may take (a button pressed, a black screen) before the game counts as stuck.</summary>
+    public int WayOutFrames { get; set; } = 60 * 5;
 
     ScriptedInput? input;
     GameController? controller;
@@ -72,6 +93,10 @@ public sealed class LevelBot : EngineSystem
     int gemsBeforeJump;
     bool active;
     int standFrames;
+    int leaveAsked = -1;
+    string leaveWhat = "";
+    bool wentOn;
+    int blackFrames;
 
     /// <summary>Takes over the engine's input (also in a window) and starts playing.</summary>
     public void Begin(ScriptedInput scripted, int seed)
@@ -89,11 +114,48 @@ public sealed class LevelBot : EngineSystem
     protected override void OnSceneLoaded(Scene scene)
     {
         if (!active || phase == Phase.Done) return;
-        // a win that the game leaves on its own (three good landings in a row send the player to the fever
-        // runner even on the finish) is still a win; without more levels to play that is the end
-        if (phase == Phase.Won && !GoHomeAfterWin) { Finish(true); return; }
+        leaveAsked = -1;
+        blackFrames = 0;
+        // gone on with Next, the level's last way out has been tried: the run ends. A win that the game
+        // leaves on its own (three good landings in a row send the player to the fever runner even on the
+        // finish) is still a win, and the end too, unless the bot goes home for the menu bot's next level.
+        if (phase == Phase.Won && (wentOn || !GoHomeAfterWin)) { Finish(true); return; }
+        wentOn = false;
         input?.ReleasePointer();
         Enter(Phase.Waiting);
+    }
+
+    /// <summary>A button was pressed that leaves the scene: the game must do so soon.</summary>
+    void PressedWayOut(string what)
+    {
+        leaveAsked = Stats.Frames;
+        leaveWhat = what;
+    }
+
+    /// <summary>The game did something a player could not get out of: the run fails, and says why.</summary>
+    void Stuck(string why)
+    {
+        Stats.Problem = why;
+        Console.Error.WriteLine($"bot: STUCK: {why}");
+        Finish(false);
+    }
+
+    /// <summary>Fails the run when a way out does not lead anywhere or the screen stays black.</summary>
+    bool CheckWayOut(Scene scene, GameController? gc)
+    {
+        if (leaveAsked >= 0 && Stats.Frames - leaveAsked > WayOutFrames)
+        {
+            Stuck($"pressed {leaveWhat} in '{scene.Name}' and the game stayed there for {WayOutFrames / 60} s");
+            return true;
+        }
+        var black = gc?.uiHolder?.blackScreen?.GetComponent<Image>();
+        blackFrames = black is not null && black.IsActiveAndEnabled && black.Color.A >= 0.99f ? blackFrames + 1 : 0;
+        if (blackFrames > WayOutFrames)
+        {
+            Stuck($"the screen stayed black for {WayOutFrames / 60} s in '{scene.Name}' with nothing to press");
+            return true;
+        }
+        return false;
     }
 
     void Enter(Phase p)
@@ -102,8 +164,6 @@ public sealed class LevelBot : EngineSystem
         phase = p; phaseFrames = 0;
     }
 
-    /// <summary>Prints each phase change to stderr (FLINGFALL_BOT_TRACE=1).</summary>
-    public static bool Trace { get; set; } = Environment.GetEnvironmentVariable("FLINGFALL_BOT_TRACE") == "1";
 
     protected override void EndOfFrame()
     {
@@ -120,6 +180,7 @@ public sealed class LevelBot : EngineSystem
             componentsOf = scene;
         }
         var gc = controller;
+        if (CheckWayOut(scene, gc)) return;
         var pc = PlayerController.Instance;
         var cam = Camera.Main;
         // between levels (fever runner, loading): nothing to play
@@ -207,6 +268,7 @@ public sealed class LevelBot : EngineSystem
                     {
                         if (Trace) Console.Error.WriteLine($"bot f{Stats.Frames}: stuck, pressing restart at {rect.ScreenRect.Center}");
                         input.Click(rect.ScreenRect.Center);
+                        PressedWayOut("the restart button");
                     }
                     break;
                 }
@@ -221,9 +283,23 @@ public sealed class LevelBot : EngineSystem
                 break;
 
             case Phase.Won:
-                // a reward popup may come first: each Esc closes what is on top, the win panel's leads home
-                if (GoHomeAfterWin) { if (phaseFrames % 150 == 0) input.TapKey(Key.Escape); break; }
-                if (phaseFrames == 150) Finish(true);
+                // home to the menu: Esc closes what is on top, a reward popup first, then the win panel's home
+                if (GoHomeAfterWin)
+                {
+                    if (phaseFrames == 150 || phaseFrames == 300)
+                    {
+                        input.TapKey(Key.Escape);
+                        PressedWayOut("home (Esc) on the win panel");
+                    }
+                    break;
+                }
+                // go on as a player does, whether or not another level follows: the panel's Next must lead somewhere
+                if (phaseFrames == 150)
+                {
+                    input.TapKey(Key.Enter);
+                    wentOn = true;
+                    PressedWayOut("Next on the win panel");
+                }
                 break;
 
             case Phase.Lost:
@@ -232,6 +308,7 @@ public sealed class LevelBot : EngineSystem
                     Stats.Restarts++;
                     if (Trace) Console.Error.WriteLine($"bot f{Stats.Frames}: restart; lose panel shown {gc.uiHolder?.loseMenu.IsShown}");
                     input.TapKey(Key.Enter);
+                    PressedWayOut("Restart on the lose panel");
                 }
                 break;
         }

@@ -15,12 +15,6 @@ public static class BackgroundLoad
     /// </summary>
     public static IEnumerator Run(string sceneName, Image? progressBar, Action<string>? failed = null)
     {
-        if (!SceneManager.IsInBuild(sceneName))
-        {
-            Log.Warn($"cannot load '{sceneName}': the build holds no such scene");
-            failed?.Invoke(sceneName);
-            yield break;
-        }
         var load = SceneManager.LoadSceneAsync(sceneName);
         while (true)
         {
@@ -28,7 +22,8 @@ public static class BackgroundLoad
             if (load.IsDone) break;
             yield return null;
         }
-        // a load that worked ends this scene, and with it this routine; reaching here means it failed
+        // a load that worked ends this scene, and with it this routine; reaching here means it failed (the
+        // engine has said why)
         if (load.Error is not null) failed?.Invoke(sceneName);
     }
 }
