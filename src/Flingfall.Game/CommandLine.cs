@@ -19,6 +19,7 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Bench { get; private set; }
+    public bool PlayerModel { get; private set; }
     public string? FrameHashes { get; private set; }
     /// <summary>--bot NAME=VALUE tuning values for the autoplay bot, in the order given.</summary>
     public List<(string Name, float Value)> BotTuning { get; } = new();
@@ -44,6 +45,7 @@ public sealed class CommandLine
                               timed (render-ms); headless, the frame time and allocation (with --autoplay or --frames).
                               Without --scene it also prints the time from launch to an interactive main menu, and
                               ends there unless --autoplay or --frames keeps it going
+          --player-model      with --autoplay: aim like a person, from the drawn arc and with a hand's error
           --frame-hashes FILE with --headless: write a hash of the game's state after every frame (compare two runs)
           --bot NAME=VALUE    tune the autoplay bot (angle, jitter, near, inset, clear, arrive, settle, stuck, limit)
           --bot-trace         let the autoplay bot print what it does to stderr
@@ -71,6 +73,7 @@ public sealed class CommandLine
                 case "--check-content": c.CheckContent = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--bench": c.Bench = true; break;
+                case "--player-model": c.PlayerModel = true; break;
                 case "--bot-trace": c.BotTrace = true; break;
                 case "--bot":
                 {
@@ -130,6 +133,7 @@ public sealed class CommandLine
         // a headless bench of a scene needs an end; from the start-up scene it ends at the main menu
         if (c.Bench && c.Headless && !c.Autoplay && c.Frames is null && c.Scene is not null) { error = "--bench --headless --scene needs --autoplay or --frames"; return null; }
         if (c.FrameHashes is not null && !c.Headless) { error = "--frame-hashes needs --headless"; return null; }
+        if (c.PlayerModel && !c.Autoplay) { error = "--player-model needs --autoplay"; return null; }
         return c;
     }
 }

@@ -28,6 +28,7 @@ public static partial class Autoplay
         bot.Trace = cl.BotTrace;
         foreach (var (name, value) in cl.BotTuning) LevelBot.Tunables[name](bot, value);
         int seed = cl.Seed ?? DefaultSeed;
+        if (cl.PlayerModel) bot.Model = new PlayerModel(seed) { Trace = cl.BotTrace };
 
         if (!Host(engine, cl, scene, input =>
             {

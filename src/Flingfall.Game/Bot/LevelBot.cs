@@ -15,13 +15,29 @@ public sealed class BotStats
     public int GemsAtEnd;
     public int Frames;
     public readonly List<string> LevelsCompleted = new();
+    /// <summary>Each level played and how many times it was started (a restart after a loss is a new attempt).</summary>
+    public readonly List<(string Level, int Attempts)> Attempts = new();
     public bool Completed;
     /// <summary>What the game did that a player could not get out of, when it did.</summary>
     public string? Problem;
 
+    /// <summary>Counts a start of <paramref name="level"/>: a new level, or the same one again after a restart.</summary>
+    public void CountAttempt(string level, bool restart)
+    {
+        if (Attempts.Count > 0 && Attempts[^1].Level == level) { if (restart) Attempts[^1] = (level, Attempts[^1].Attempts + 1); }
+        else Attempts.Add((level, 1));
+    }
+
+    string AttemptsText => Attempts.Count switch
+    {
+        0 => "0",
+        1 => Attempts[0].Attempts.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => string.Join(" ", Attempts.Select(a => $"{a.Level}:{a.Attempts}")),
+    };
+
     public string Summary(string what) =>
         $"autoplay {what}: {(Completed ? "completed" : "NOT completed")}; levels {(LevelsCompleted.Count == 0 ? "-" : string.Join(" ", LevelsCompleted))}; " +
-        $"jumps {Jumps}, clean landings {CleanLandings}, good landings {GoodLandings}, deaths {Deaths}, restarts {Restarts}, " +
+        $"jumps {Jumps}, clean landings {CleanLandings}, good landings {GoodLandings}, deaths {Deaths}, restarts {Restarts}, attempts {AttemptsText}, " +
         $"gems {GemsAtStart} -> {GemsAtEnd} (+{GemsAtEnd - GemsAtStart}), frames {Frames}" +
         (Problem is null ? "" : $"; STUCK: {Problem}");
 }
@@ -44,6 +60,8 @@ public sealed class LevelBot : EngineSystem
     public bool GoHomeAfterWin { get; set; }
     /// <summary>Ask the engine to quit when done (autoplay from the command line).</summary>
     public bool QuitWhenDone { get; set; } = true;
+    /// <summary>When set, a person's aim instead of the exact one: it reads the drawn arc and errs like a hand.</summary>
+    public PlayerModel? Model { get; set; }
     /// <summary>Frames with no win after which the run counts as failed.</summary>
     public int FrameLimit { get; set; } = 60 * 60 * 6;
     /// <summary>Frames the character must stand still before the bot aims (lets the camera settle).</summary>
@@ -88,9 +106,11 @@ public sealed class LevelBot : EngineSystem
     Phase phase = Phase.Waiting;
     int phaseFrames;
     Vector2 pressAt;
-    Vector3 pressWorld;
+    Vector3 stand;
     Vector2 pull;
     int gemsBeforeJump;
+    StoneView stone;
+    bool restarting;
     bool active;
     int standFrames;
     int leaveAsked = -1;
@@ -123,7 +143,10 @@ public sealed class LevelBot : EngineSystem
         wentOn = false;
         input?.ReleasePointer();
         Enter(Phase.Waiting);
+        countAttempt = true;
     }
+
+    bool countAttempt = true;
 
     /// <summary>A button was pressed that leaves the scene: the game must do so soon.</summary>
     void PressedWayOut(string what)
@@ -185,6 +208,12 @@ public sealed class LevelBot : EngineSystem
         var cam = Camera.Main;
         // between levels (fever runner, loading): nothing to play
         if (gc is null || pc is null || cam is null || !pc.GameObject.ActiveInHierarchy) return;
+        if (countAttempt)
+        {
+            // a level scene came up: a new level, a restart, or the same attempt back from the fever runner
+            Stats.CountAttempt(gc.levelName, restarting);
+            countAttempt = restarting = false;
+        }
 
         if (phase != Phase.Won && phase != Phase.Lost && gc.gameState == GameState.GameOver)
         {
@@ -206,7 +235,13 @@ public sealed class LevelBot : EngineSystem
             case Phase.Waiting:
                 if (!pc.isAngleSelection()) { phaseFrames = 0; break; }
                 if (phaseFrames < SettleFrames) break;
-                if (!PlanJump(gc, pc, cam)) { phaseFrames = 0; break; }
+                if (Model is not null)
+                {
+                    if (NextTarget(pc.Transform.Position.X) is not { } next) { phaseFrames = 0; break; }
+                    stone = new StoneView(next.Top, next.HalfWidth, next.Ring);
+                    pressAt = Model.ChoosePress(new Vector2(Engine.Screen.Width, Engine.Screen.Height));
+                }
+                else if (!PlanJump(gc, pc, cam)) { phaseFrames = 0; break; }
                 input.PressPointer(pressAt);
                 Enter(Phase.Pressing);
                 break;
@@ -214,22 +249,35 @@ public sealed class LevelBot : EngineSystem
             case Phase.Pressing:
                 // the aim begins on the first frame after the touch went down; keep the finger still until then
                 input.MovePointer(pressAt);
-                if (phaseFrames == 1) pressWorld = WorldUnder(cam, pressAt, pc.Transform.Position.Z);
+                if (phaseFrames == 1) stand = pc.Transform.Position;
                 if (phaseFrames >= 2) Enter(Phase.Dragging);
                 break;
+
+            case Phase.Dragging when Model is not null:
+            {
+                var step = Model.Aim(cam, trajectory?.trajectoryLine, stone, new Vector2(Engine.Screen.Width, Engine.Screen.Height), out var finger);
+                input.MovePointer(finger);
+                if (step == PlayerModel.Step.Release)
+                {
+                    gemsBeforeJump = gc.sessionGems;
+                    input.ReleasePointer();
+                    Enter(Phase.Flying);
+                }
+                break;
+            }
 
             case Phase.Dragging:
             {
                 const int dragFrames = 14;
                 float t = MathF.Min(1f, phaseFrames / (float)dragFrames);
-                var end = ScreenOf(cam, pressWorld - new Vector3(pull, 0));
+                var end = PullEnd(cam);
                 input.MovePointer(Vector2.Lerp(pressAt, end, Smooth(t)));
                 if (phaseFrames >= dragFrames) Enter(Phase.Holding);
                 break;
             }
 
             case Phase.Holding:
-                input.MovePointer(ScreenOf(cam, pressWorld - new Vector3(pull, 0)));
+                input.MovePointer(PullEnd(cam));
                 if (phaseFrames >= 8)
                 {
                     gemsBeforeJump = gc.sessionGems;
@@ -264,6 +312,7 @@ public sealed class LevelBot : EngineSystem
                 {
                     // the character never got up (a body that keeps rocking): do what a player does, press restart
                     Stats.Restarts++;
+                    restarting = true;
                     if (gc.uiHolder?.restartButton.GetComponent<UIRect>() is { } rect)
                     {
                         if (Trace) Console.Error.WriteLine($"bot f{Stats.Frames}: stuck, pressing restart at {rect.ScreenRect.Center}");
@@ -306,6 +355,7 @@ public sealed class LevelBot : EngineSystem
                 if (phaseFrames == 120 || phaseFrames == 240)
                 {
                     Stats.Restarts++;
+                    restarting = true;
                     if (Trace) Console.Error.WriteLine($"bot f{Stats.Frames}: restart; lose panel shown {gc.uiHolder?.loseMenu.IsShown}");
                     input.TapKey(Key.Enter);
                     PressedWayOut("Restart on the lose panel");
@@ -332,7 +382,7 @@ public sealed class LevelBot : EngineSystem
         var from = pc.Transform.Position;
         var next = NextTarget(from.X);
         if (next is null) return false;
-        var (top, halfWidth) = next.Value;
+        var (top, halfWidth, _) = next.Value;
         float maxSpeed = (pc.superJumpEnabled ? traj.superJumpMagnitude : traj.maxJumpMagnitude) * 0.995f;
         float g = -Physics.Gravity.Y;
         var body = pc.mainBody?.Transform.Position ?? from + new Vector3(0, 0.55f, 0);
@@ -366,7 +416,7 @@ public sealed class LevelBot : EngineSystem
     /// Top of the nearest stepping stone ahead of the one at <paramref name="x"/> (a target's origin is its
     /// top). Stones stand at least 5 units apart, so anything within half of that is the one underfoot.
     /// </summary>
-    (Vector3 Top, float HalfWidth)? NextTarget(float x)
+    (Vector3 Top, float HalfWidth, Vector3 Ring)? NextTarget(float x)
     {
         var scene = SceneManager.ActiveScene;
         if (!ReferenceEquals(scene, targetsOf))
@@ -401,14 +451,14 @@ public sealed class LevelBot : EngineSystem
             if (!any) { b = r.Bounds; any = true; } else b.Encapsulate(r.Bounds);
         }
         if (any) half = b.Size.X / 2f;
-        return (best.Transform.Position, half);
+        // the lit ring, where a player aims; a stone without one, its top's middle
+        var ring = best.GetComponentInChildren<TargetPoint>();
+        var aimAt = ring is not null && ring.isActive ? ring.Transform.Position : best.Transform.Position;
+        return (best.Transform.Position, half, aimAt);
     }
 
-    static Vector3 WorldUnder(Camera cam, Vector2 screen, float z)
-    {
-        var ray = cam.ScreenPointToRay(screen);
-        return ray.IntersectPlaneZ(z, out float d) ? ray.GetPoint(d) : Vector3.Zero;
-    }
+    /// <summary>Where the finger goes for the pull: the aim reads the drag at the character, wherever it was pressed.</summary>
+    Vector2 PullEnd(Camera cam) => pressAt + ScreenOf(cam, stand - new Vector3(pull, 0)) - ScreenOf(cam, stand);
 
     static Vector2 ScreenOf(Camera cam, Vector3 world)
     {
