@@ -25,6 +25,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Draws as fast as it can whatever rate the game asks for (benchmarks).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>Advances every frame by this much game time instead of the real time it took (null: real time).</summary>
+    public float? FixedFrameTime { get; set; }
+
     /// <summary>Milliseconds from the process's launch to the end of the first frame drawn.</summary>
     public double FirstFrameSinceLaunchMs { get; private set; }
 
@@ -68,10 +71,15 @@ public sealed class WindowHost : IDisposable
         engine.Draw = DrawFrame;
     }
 
-    /// <summary>Plays until the window closes, quit is requested or <paramref name="frames"/> have run.</summary>
+    /// <summary>
+    /// Plays until the window closes, quit is requested or <paramref name="frames"/> have run. A picture
+    /// taken after a number of frames is taken on a fixed frame time, so it shows the same moment of play on
+    /// any machine (and before and after a change).
+    /// </summary>
     public int Run(int? frames, string? screenshot = null)
     {
         screenshotPath = screenshot;
+        if (screenshot is not null && frames is not null && !Uncapped) FixedFrameTime ??= 1f / 60f;
         int n = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (frames is null || n < frames))
         {
@@ -93,7 +101,7 @@ public sealed class WindowHost : IDisposable
         int want = Uncapped ? 0 : engine.TargetFrameRate;
         if (want != fps) { fps = want; Raylib.SetTargetFPS(fps); }
         FollowFullScreen();
-        float dt = framesRun == 0 ? 1f / (fps > 0 ? fps : 60) : Raylib.GetFrameTime();
+        float dt = FixedFrameTime ?? (framesRun == 0 ? 1f / (fps > 0 ? fps : 60) : Raylib.GetFrameTime());
         engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Stats.Begin(engine);
         engine.RunFrame(dt);
@@ -108,13 +116,21 @@ public sealed class WindowHost : IDisposable
         if (engine.Screen.FullScreen != covering) Raylib.ToggleBorderlessWindowed();
     }
 
+    /// <summary>Milliseconds the last frame spent handing its draws to GL, and then presenting them (waiting for the pixels).</summary>
+    public double LastSubmitMs { get; private set; }
+    public double LastPresentMs { get; private set; }
+
     void DrawFrame()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var p in passes) p.Render(engine);
         if (captureNow && screenshotPath is not null) { SaveScreenshot(screenshotPath); captureNow = false; }
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastSubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        LastPresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
     }
 
     /// <summary>Saves what has been drawn so far this frame (PNG by extension).</summary>
