@@ -134,7 +134,8 @@ internal sealed class ContactTracker
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            uint touching = Touching(ref cd);
+            if (touching == 0) continue;
             var c1 = system.ColliderOf(cd.Key.Key1);
             var c2 = system.ColliderOf(cd.Key.Key2);
             if (c1 is null || c2 is null || c1.IsTrigger || c2.IsTrigger) continue;
@@ -158,7 +159,7 @@ internal sealed class ContactTracker
             Vector3 impulse = Vector3.Zero;
             for (int k = 0; k < 4; k++)
             {
-                if ((cd.UsageMask & (1u << k)) == 0) continue;
+                if ((touching & (1u << k)) == 0) continue;
                 ref var c = ref Contact(ref cd, k);
                 var p1 = pos1 + c.RelativePosition1.N();
                 var p2 = pos2 + c.RelativePosition2.N();
@@ -179,6 +180,20 @@ internal sealed class ContactTracker
             ev.Impulse = impulse;
             Queue(ev);
         }
+    }
+
+    /// <summary>
+    /// The slots that touched in this step: those still valid, and those the solver pushed on that broke as
+    /// the bodies moved apart within the step. A fast body that bounces or slides off a surface is stopped
+    /// by such a contact and never lies on it at the end of a step; without these it would meet the surface
+    /// (its speed taken away) and raise no collision at all.
+    /// </summary>
+    static uint Touching(ref ContactData cd)
+    {
+        uint mask = cd.UsageMask & ContactData.MaskContactAll;
+        for (int k = 0; k < 4; k++)
+            if ((cd.UsageMask & (1u << (k + 4))) != 0 && (mask & (1u << k)) == 0 && Contact(ref cd, k).Impulse > 0f) mask |= 1u << k;
+        return mask;
     }
 
     static ref ContactData.Contact Contact(ref ContactData cd, int k)
