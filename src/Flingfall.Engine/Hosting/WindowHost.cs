@@ -54,12 +54,16 @@ public sealed class WindowHost : IDisposable
             if (!Raylib.IsWindowReady()) throw RaylibLog.Failure("could not open a window");
             windowKept = true;
         }
-        if (settings.Fullscreen && !Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        if (settings.Fullscreen) engine.Screen.FullScreen = true;
+        FollowFullScreen();
         Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game
         Raylib.SetTargetFPS(engine.TargetFrameRate);
         input = new RaylibInput();   // after the window opened: it sits on the window's callbacks
         engine.InputSource = input;
         engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // the desktop's nominal density: 96 dots per inch times the system's scale
+        float scale = Raylib.GetWindowScaleDPI().X;
+        engine.Screen.Dpi = 96f * (scale > 0 ? scale : 1f);
         passes = typeof(IRenderPass).Assembly.GetTypes()
             .Where(t => typeof(IRenderPass).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) is not null)
             .Select(t => (IRenderPass)Activator.CreateInstance(t)!)
@@ -96,12 +100,20 @@ public sealed class WindowHost : IDisposable
     {
         int want = Uncapped ? 0 : engine.TargetFrameRate;
         if (want != fps) { fps = want; Raylib.SetTargetFPS(fps); }
+        FollowFullScreen();
         float dt = FixedFrameTime ?? (framesRun == 0 ? 1f / (fps > 0 ? fps : 60) : Raylib.GetFrameTime());
         engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Stats.Begin(engine);
         engine.RunFrame(dt);
         Stats.End(engine);
         if (framesRun++ == 0) FirstFrameSinceLaunchMs = FrameStats.SinceLaunchMs();
+    }
+
+    // borderless over the whole monitor rather than a video mode change: quick to switch, and the desktop keeps its resolution
+    void FollowFullScreen()
+    {
+        bool covering = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (engine.Screen.FullScreen != covering) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>Milliseconds the last frame spent handing its draws to GL, and then presenting them (waiting for the pixels).</summary>

@@ -46,17 +46,18 @@ public sealed class BotStats
 /// Plays level scenes the way a player does: it waits until the character stands ready, looks at where the
 /// character and the next stepping stone are, drags the pointer back and lets go. Its input goes through a
 /// scripted pointer that the engine reads like the mouse, so aiming, the preview arc and the launch run
-/// through the game's own code. On a lost level it presses Enter (the panel's restart), after a win it
-/// presses Enter (Next) and plays the level that follows, or stops there. Every way out must lead
-/// somewhere: a button that does not leave the scene, or a screen that stays black, fails the run.
+/// through the game's own code. On a lost level it presses Enter (the panel's restart); after a win it
+/// presses Enter (Next) and stops there, or, when the menu bot plays the levels one after another, goes
+/// home to the menu with Esc. Every way out must lead somewhere: a button that does not leave the scene,
+/// or a screen that stays black, fails the run.
 /// </summary>
 public sealed partial class LevelBot : EngineSystem
 {
     enum Phase { Waiting, Pressing, Dragging, Holding, Flying, Landed, Won, Lost, Done }
 
     public BotStats Stats { get; } = new();
-    /// <summary>Go on to the next level after a win while the next level is in the build.</summary>
-    public bool PlayOn { get; set; }
+    /// <summary>After a win, leave for the menu (the win panel's home, by Esc) instead of going on or stopping: the menu bot picks the next level.</summary>
+    public bool GoHomeAfterWin { get; set; }
     /// <summary>Ask the engine to quit when done (autoplay from the command line).</summary>
     public bool QuitWhenDone { get; set; } = true;
     /// <summary>When set, a person's aim instead of the exact one: it reads the drawn arc and errs like a hand.</summary>
@@ -137,14 +138,10 @@ public sealed partial class LevelBot : EngineSystem
         if (!active || phase == Phase.Done) return;
         leaveAsked = -1;
         blackFrames = 0;
-        if (phase == Phase.Won)
-        {
-            // gone on with Next: the end unless there is another level to play (not the menu)
-            if (wentOn && (!PlayOn || EngineObject.FindSceneComponent<GameController>() is null)) { Finish(true); return; }
-            // a win that the game leaves on its own (three good landings in a row send the player to the fever
-            // runner even on the finish) is still a win; without more levels to play that is the end
-            if (!wentOn && !PlayOn) { Finish(true); return; }
-        }
+        // gone on with Next, the level's last way out has been tried: the run ends. A win that the game
+        // leaves on its own (three good landings in a row send the player to the fever runner even on the
+        // finish) is still a win, and the end too, unless the bot goes home for the menu bot's next level.
+        if (phase == Phase.Won && (wentOn || !GoHomeAfterWin)) { Finish(true); return; }
         wentOn = false;
         input?.ReleasePointer();
         Enter(Phase.Waiting);
@@ -338,6 +335,16 @@ public sealed partial class LevelBot : EngineSystem
                 break;
 
             case Phase.Won:
+                // home to the menu: Esc closes what is on top, a reward popup first, then the win panel's home
+                if (GoHomeAfterWin)
+                {
+                    if (phaseFrames == 150 || phaseFrames == 300)
+                    {
+                        input.TapKey(Key.Escape);
+                        PressedWayOut("home (Esc) on the win panel");
+                    }
+                    break;
+                }
                 // go on as a player does, whether or not another level follows: the panel's Next must lead somewhere
                 if (phaseFrames == 150)
                 {
@@ -360,7 +367,8 @@ public sealed partial class LevelBot : EngineSystem
         }
     }
 
-    void Finish(bool completed)
+    /// <summary>Ends the run (the menu bot ends it when no open level is left).</summary>
+    public void Finish(bool completed)
     {
         input?.ReleasePointer();
         Stats.Completed = completed;
