@@ -443,6 +443,7 @@ public sealed partial class LevelBot : EngineSystem
         bool any = false;
         Bounds b = default;
         // into a list kept for it: a bot holding its pull for a hazard asks this every frame
+        stoneRenderers.Clear();
         best.GetComponentsInChildren(stoneRenderers, includeInactive: false);
         foreach (var r in stoneRenderers)
         {
