@@ -68,6 +68,25 @@ public sealed class ProgramTests : IDisposable
         Assert.StartsWith("{", File.ReadAllText(file).TrimStart());
     }
 
+    [Theory]
+    [InlineData(1, "--export-sounds", "/proc/flingfall-no-such-place/sounds")]
+    [InlineData(1, "--screenshot", "/proc/flingfall-no-such-place/shot.png")]
+    [InlineData(1, "--screenshot", "{dir}/afile/shot.png")]            // a file where the folder should be
+    [InlineData(1, "--screenshot", "{dir}/folder.png")]                // a folder where the picture should be
+    [InlineData(1, "--headless", "--frame-hashes", "/proc/flingfall-no-such-place/frames.txt")]
+    [InlineData(2, "--screenshot", "{dir}/shot.bmpx")]                 // not a picture the game writes
+    public void An_output_that_cannot_be_written_is_a_clear_message_and_an_exit_code(int code, params string[] args)
+    {
+        Directory.CreateDirectory(temp.File("folder.png"));
+        File.WriteAllText(temp.File("afile"), "x");
+        var full = args.Select(a => a.Replace("{dir}", temp.Path)).Concat(new[] { "--frames", "5", "--data-dir", dir }).ToArray();
+        var (exit, output) = GameProcess.Run(full);
+        Assert.True(exit == code, $"exit {exit}: {output}");
+        Assert.StartsWith("Flingfall: ", output.TrimStart());
+        Assert.DoesNotContain("   at ", output);                  // no stack trace
+        Assert.DoesNotContain("Unhandled exception", output);
+    }
+
     [Fact]
     public void A_data_dir_that_cannot_hold_the_settings_is_refused_at_start()
     {
