@@ -140,13 +140,18 @@ public sealed class ProgramTests : IDisposable
     }
 
     [WindowFact]
-    public void The_window_shows_a_picture()
+    public void The_window_shows_a_level_under_its_sky()
     {
-        var shot = Path.Combine(dir, "smoke.png");
-        var (code, output) = GameProcess.Run("--frames", "60", "--screenshot", shot, "--data-dir", dir);
+        var shot = temp.File("smoke.png");
+        var (code, output) = GameProcess.Run("--scene", "1-1", "--frames", "90", "--screenshot", shot, "--data-dir", dir);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(shot), output);
-        Assert.True(PictureCheck.DistinctColours(shot, out var w, out var h) > 1, "the picture is one colour");
+        int colours = PictureCheck.DistinctColours(shot, out var w, out var h);
         Assert.Equal((1280, 720), (w, h));
+        // a shaded scene, not a cleared screen with a panel or two on it
+        Assert.True(colours > 60, $"only {colours} colours: the scene was not drawn");
+        // the upper middle, between the HUD's top row and the far hills, is the sky: light and blue
+        var sky = PictureCheck.MedianColour(shot, 0.3f, 0.18f, 0.7f, 0.3f);
+        Assert.True(sky.B > 170 && sky.B > sky.R + 30 && sky.B >= sky.G, $"where the sky is the picture is {sky}");
     }
 }
