@@ -70,6 +70,8 @@ public static class Program
 
         using var engine = new GameEngine(options);
         using var signals = new QuitSignals(engine);
+        // the UI's pictures are painted in the background too, once a quit signal can be heard
+        Sprite.Preload();
         try
         {
             engine.LoadProject(typeof(Program).Assembly);
@@ -78,6 +80,8 @@ public static class Program
                 Console.Error.WriteLine($"Flingfall: no scene named '{cl.Scene}' (scenes: {string.Join(", ", engine.Project.Scenes)})");
                 return 2;
             }
+            engine.GetSystem<FullScreenSwitch>();
+            if (cl.Bench && cl.Scene is null) engine.GetSystem<StartupClock>().QuitWhenMeasured = !cl.Autoplay && cl.Frames is null;
             if (cl.Autoplay) return Bot.Autoplay.Run(engine, cl);
             if (cl.Headless)
             {

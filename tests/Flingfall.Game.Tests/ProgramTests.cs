@@ -18,7 +18,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--seed")]
     [InlineData("--scene")]
     [InlineData("--headless", "--screenshot", "x.png")]
-    [InlineData("--headless", "--bench")]
+    [InlineData("--headless", "--bench", "--scene", "1-1")]
     public void Bad_options_are_refused_with_a_message(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -41,6 +41,15 @@ public sealed class ProgramTests : IDisposable
         var help = GameProcess.Run("--help");
         Assert.Equal(0, help.ExitCode);
         Assert.Contains("--headless", help.Output);
+    }
+
+    [Fact]
+    public void A_start_up_bench_reports_when_the_main_menu_takes_input_and_ends_there()
+    {
+        var (code, output) = GameProcess.Run("--headless", "--bench", "--data-dir", dir);
+        Assert.True(code == 0, output);
+        Assert.Matches(@"(?m)^startup-ms menu=\d+$", output);
+        Assert.Matches(@"(?m)^startup-ms first-frame=\d+$", output);
     }
 
     [Fact]
