@@ -35,6 +35,7 @@ public static partial class Autoplay
             var host = new HeadlessHost(engine);
             engine.Scenes.LoadNow(scene);
             bot.Begin(host.Input, seed);
+            BeginFever(engine, host.Input, seed, bot.Stats, scene);
             if (cl.Bench) BenchLines = Game.Bench.Headless(host, cl.Frames);
             else host.Run(cl.Frames);
         }
@@ -47,7 +48,9 @@ public static partial class Autoplay
             }
             using var host = new WindowHost(engine, new WindowSettings(cl.Width, cl.Height, cl.Fullscreen)) { Uncapped = cl.Bench };
             engine.Scenes.LoadNow(scene);
-            bot.Begin(new ScriptedInput(), seed);
+            var scripted = new ScriptedInput();
+            bot.Begin(scripted, seed);
+            BeginFever(engine, scripted, seed, bot.Stats, scene);
             host.Run(cl.Frames, cl.Screenshot);
             if (cl.Bench) BenchLines = Game.Bench.WindowLines(host);
         }
@@ -56,6 +59,14 @@ public static partial class Autoplay
         Console.WriteLine(bot.Stats.Summary(cl.Scene ?? "game"));
         PrintBenchLine();
         return bot.Stats.Completed && engine.ErrorCount == 0 ? 0 : 1;
+    }
+
+    /// <summary>The runner's bot shares the pointer; started on the runner scene itself, one run is the whole game.</summary>
+    static void BeginFever(GameEngine engine, ScriptedInput input, int seed, BotStats stats, string scene)
+    {
+        var fever = engine.GetSystem<FeverBot>();
+        fever.FinishAfterRun = scene == ProgressKeys.FeverScene;
+        fever.Begin(input, seed, stats);
     }
 
     [ThreadStatic] static string? BenchLines;

@@ -14,13 +14,15 @@ public sealed class BotStats
     public int GemsAtStart;
     public int GemsAtEnd;
     public int Frames;
+    public int FeverRuns;
+    public int FeverGems;
     public readonly List<string> LevelsCompleted = new();
     public bool Completed;
 
     public string Summary(string what) =>
         $"autoplay {what}: {(Completed ? "completed" : "NOT completed")}; levels {(LevelsCompleted.Count == 0 ? "-" : string.Join(" ", LevelsCompleted))}; " +
         $"jumps {Jumps}, clean landings {CleanLandings}, good landings {GoodLandings}, deaths {Deaths}, restarts {Restarts}, " +
-        $"gems {GemsAtStart} -> {GemsAtEnd} (+{GemsAtEnd - GemsAtStart}), frames {Frames}";
+        $"gems {GemsAtStart} -> {GemsAtEnd} (+{GemsAtEnd - GemsAtStart}), fever runs {FeverRuns} (+{FeverGems} gems), frames {Frames}";
 }
 
 /// <summary>
@@ -91,7 +93,12 @@ public sealed class LevelBot : EngineSystem
         if (!active || phase == Phase.Done) return;
         // a win that the game leaves on its own (three good landings in a row send the player to the fever
         // runner even on the finish) is still a win; without more levels to play that is the end
-        if (phase == Phase.Won && !PlayOn) { Finish(true); return; }
+        // (the runner's own bot plays that; the win stands once the level is back)
+        if (phase == Phase.Won && !PlayOn)
+        {
+            if (scene.Name != ProgressKeys.FeverScene) Finish(true);
+            return;
+        }
         input?.ReleasePointer();
         Enter(Phase.Waiting);
     }
