@@ -32,7 +32,9 @@ public static class Program
             ScreenWidth = cl.Width,
             ScreenHeight = cl.Height,
         };
+        // headless runs replay: without a seed they take the bot's default rather than the clock
         if (cl.Seed is { } seed) options.Seed = seed;
+        else if (cl.Headless) options.Seed = Bot.Autoplay.DefaultSeed;
 
         if (cl.CheckContent)
         {
@@ -43,7 +45,16 @@ public static class Program
             return faults.Count == 0 ? 0 : 1;
         }
 
+        if (cl.DataDir is not null && SettingsStore.CheckFolder(Path.GetFullPath(cl.DataDir)) is { } unusable)
+        {
+            Console.Error.WriteLine($"Flingfall: --data-dir {cl.DataDir} is not a folder the game can keep its settings in: {unusable}");
+            return 2;
+        }
+
         using var engine = new GameEngine(options);
+        using var signals = new QuitSignals(engine);
+        // the UI's pictures are painted in the background too, once a quit signal can be heard
+        Sprite.Preload();
         try
         {
             engine.LoadProject(typeof(Program).Assembly);
@@ -52,12 +63,16 @@ public static class Program
                 Console.Error.WriteLine($"Flingfall: no scene named '{cl.Scene}' (scenes: {string.Join(", ", engine.Project.Scenes)})");
                 return 2;
             }
+            engine.GetSystem<FullScreenSwitch>();
+            if (cl.Bench && cl.Scene is null) engine.GetSystem<StartupClock>().QuitWhenMeasured = !cl.Autoplay && cl.Frames is null;
             if (cl.Autoplay) return Bot.Autoplay.Run(engine, cl);
             if (cl.Headless)
             {
+                using var hashes = OpenFrameHashes(cl);
+                var host = new HeadlessHost(engine) { FrameHashes = hashes };
                 engine.Scenes.LoadNow(cl.Scene ?? engine.Scenes.Catalog.NameAt(0));
-                if (cl.Bench) Console.WriteLine(Bench.Headless(new HeadlessHost(engine), cl.Frames));
-                else new HeadlessHost(engine).Run(cl.Frames);
+                if (cl.Bench) Console.WriteLine(Bench.Headless(host, cl.Frames));
+                else host.Run(cl.Frames);
             }
             else
             {
@@ -79,4 +94,7 @@ public static class Program
         }
         return engine.ErrorCount == 0 ? 0 : 1;
     }
+
+    /// <summary>The file --frame-hashes names, or null.</summary>
+    internal static StreamWriter? OpenFrameHashes(CommandLine cl) => cl.FrameHashes is null ? null : new StreamWriter(cl.FrameHashes);
 }

@@ -2,9 +2,12 @@ namespace Flingfall.Game.Tests;
 
 public sealed class ProgramTests : IDisposable
 {
-    readonly string dir = Path.Combine(Path.GetTempPath(), "flingfall-game-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("program");
+    readonly string dir;
 
-    public void Dispose() { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    public ProgramTests() => dir = temp.File("data");
+
+    public void Dispose() => temp.Dispose();
 
     [Theory]
     [InlineData("--bogus")]
@@ -15,7 +18,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--seed")]
     [InlineData("--scene")]
     [InlineData("--headless", "--screenshot", "x.png")]
-    [InlineData("--headless", "--bench")]
+    [InlineData("--headless", "--bench", "--scene", "1-1")]
     public void Bad_options_are_refused_with_a_message(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -38,6 +41,15 @@ public sealed class ProgramTests : IDisposable
         var help = GameProcess.Run("--help");
         Assert.Equal(0, help.ExitCode);
         Assert.Contains("--headless", help.Output);
+    }
+
+    [Fact]
+    public void A_start_up_bench_reports_when_the_main_menu_takes_input_and_ends_there()
+    {
+        var (code, output) = GameProcess.Run("--headless", "--bench", "--data-dir", dir);
+        Assert.True(code == 0, output);
+        Assert.Matches(@"(?m)^startup-ms menu=\d+$", output);
+        Assert.Matches(@"(?m)^startup-ms first-frame=\d+$", output);
     }
 
     [Fact]
@@ -64,6 +76,50 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("}}garbage{{", File.ReadAllText(aside));
         Assert.StartsWith("{", File.ReadAllText(file).TrimStart());
     }
+
+    [Fact]
+    public void A_data_dir_that_cannot_hold_the_settings_is_refused_at_start()
+    {
+        File.WriteAllText(dir, "a file where the folder should be");
+        var (code, output) = GameProcess.Run("--headless", "--frames", "1", "--data-dir", dir);
+        Assert.Equal(2, code);
+        Assert.Contains("--data-dir", output);
+        Assert.Contains("not a folder", output);
+    }
+
+    [Fact]
+    public async Task A_termination_signal_ends_the_game_like_closing_its_window()
+    {
+        // a settings file with one damaged value: the game keeps the rest and has a rewrite pending
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, "settings.json");
+        File.WriteAllText(file, """{"ints": {"gems": "lots", "skin": 0, "superjump": 2}}""");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Flingfall.dll"), "--headless", "--scene", "1-1", "--autoplay", "--seed", "47", "--data-dir", dir })
+            psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        // the original is kept aside as the settings are read: the game is starting, its save not yet due
+        var until = DateTime.UtcNow.AddMinutes(1);
+        while (DateTime.UtcNow < until && !p.HasExited && Directory.GetFiles(dir, "settings.json.damaged-*").Length == 0) Thread.Sleep(5);
+        Thread.Sleep(50);
+        if (p.HasExited) Assert.Fail("the game ended before the signal: " + await stderr);
+        Assert.True(Kill(p.Id, 15) == 0, $"kill: errno {System.Runtime.InteropServices.Marshal.GetLastPInvokeError()}");
+        using (var stop = new CancellationTokenSource(TimeSpan.FromSeconds(30)))
+            await p.WaitForExitAsync(stop.Token);
+        string output = await stdout + await stderr;
+        // the quit path ran: the bot's closing summary and exit code (not won), and the pending rewrite
+        Assert.Contains("autoplay 1-1: NOT completed", output);
+        Assert.Equal(1, p.ExitCode);
+        using var settings = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        var ints = settings.RootElement.GetProperty("ints");
+        Assert.Equal(2, ints.GetProperty("superjump").GetInt32());
+        Assert.False(ints.TryGetProperty("gems", out _), output);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int Kill(int pid, int signal);
 
     [Fact]
     public void The_shipped_content_has_no_faults()

@@ -53,7 +53,13 @@ public static class Scenario
             box.IsTrigger = b.Trigger;
         }
         var rig = Ragdoll.Build(RagdollLayout.Human(HipsStart));
-        foreach (var body in rig.Bodies) body.GameObject.AddComponent<TouchCounter>();
+        var order = new HookOrder();
+        for (int i = 0; i < rig.Bodies.Count; i++)
+        {
+            var counter = rig.Bodies[i].GameObject.AddComponent<TouchCounter>();
+            counter.Bone = i;
+            counter.Order = order;
+        }
         return rig;
     }
 
@@ -95,6 +101,8 @@ public static class Scenario
             Add(v.X); Add(v.Y); Add(v.Z); Add(w.X); Add(w.Y); Add(w.Z);
         }
         foreach (var b in rig.Bodies) { var c = b.GetComponent<TouchCounter>()!; h ^= (ulong)c.Count; h *= 1099511628211UL; }
+        // the order the hooks came in: game code reacts to the first of several contacts in a step
+        h ^= rig.Bodies[0].GetComponent<TouchCounter>()!.Order!.Hash;
         return h;
     }
 }
@@ -103,8 +111,28 @@ public static class Scenario
 public sealed class TouchCounter : Behaviour, ICollisionHandler, ITriggerHandler
 {
     public int Count;
-    public void OnCollisionEnter(Collision c) => Count++;
-    public void OnCollisionStay(Collision c) => Count += c.ContactCount;
-    public void OnTriggerEnter(Collider other) => Count += 100;
-    public void OnTriggerExit(Collider other) => Count += 1000;
+    public int Bone;
+    public HookOrder? Order;
+    public void OnCollisionEnter(Collision c) { Count++; Order?.Add(Bone, 1, c.Collider); }
+    public void OnCollisionStay(Collision c) { Count += c.ContactCount; Order?.Add(Bone, 2, c.Collider); }
+    public void OnCollisionExit(Collision c) => Order?.Add(Bone, 3, c.Collider);
+    public void OnTriggerEnter(Collider other) { Count += 100; Order?.Add(Bone, 4, other); }
+    public void OnTriggerExit(Collider other) { Count += 1000; Order?.Add(Bone, 5, other); }
+}
+
+/// <summary>A running hash of which bone got which hook from which collider, in the order they came.</summary>
+public sealed class HookOrder
+{
+    public ulong Hash = 14695981039346656037UL;
+
+    public void Add(int bone, int hook, Collider other)
+    {
+        var p = other.Transform.Position;
+        Mix((uint)(bone * 8 + hook));
+        Mix(BitConverter.SingleToUInt32Bits(p.X));
+        Mix(BitConverter.SingleToUInt32Bits(p.Y));
+        Mix(BitConverter.SingleToUInt32Bits(p.Z));
+    }
+
+    void Mix(uint v) { Hash ^= v; Hash *= 1099511628211UL; }
 }

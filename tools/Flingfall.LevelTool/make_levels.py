@@ -230,8 +230,10 @@ LEVELS = {
 }
 
 # How a pull turns into a launch, shared by every world-1 level (the bot and the tuning tests read them).
+# The arc is sampled long enough (3.2 s) to show the highest jump all the way down; it ends where the body
+# would meet a surface, where the landing marker lies.
 AIM = {"shootingPowerX": 4.0, "shootingPowerY": 4.0, "maxJumpMagnitude": 12.0, "superJumpMagnitude": 16.0,
-       "dotSeparation": 2.0, "dotShift": 1.0, "numberOfPoints": 20}
+       "dotSeparation": 2.0, "dotShift": 1.0, "numberOfPoints": 80}
 
 
 def level(name, plan):
@@ -282,8 +284,11 @@ def game_objects(name, plan, placed):
               "smoothTime": 0.45, "minDistance": 8},
              {"type": "CameraFollow"}]},
         {"name": "Trajectory", "components": [
-            {"type": "LineRenderer", "texture": "Dots", "textureMode": "Tile", "tiling": [2.2, 1], "startWidth": 0.24, "endWidth": 0.12, "sortingOrder": 1},
-            dict({"type": "TrajectorySimulation", "trajectoryLine": {"ref": "Trajectory"}}, **AIM)]},
+            # opaque most of the way, so the part where it comes down reads; fades only at its very end
+            {"type": "LineRenderer", "texture": "Dots", "textureMode": "Tile", "tiling": [2.2, 1], "startWidth": 0.24, "endWidth": 0.16,
+             "fadeFrom": 0.8, "sortingOrder": 1},
+            dict({"type": "TrajectorySimulation", "trajectoryLine": {"ref": "Trajectory"}, "landingMarker": {"ref": "Landing Marker"}}, **AIM)]},
+        {"name": "Landing Marker", "template": "LandingMarker"},
     ]
 
 

@@ -44,6 +44,7 @@ public sealed class SoundLibrary
         Fx("fever_gem", SoundEffects.FeverGem),
         Fx("fever_teleport", SoundEffects.FeverTeleport),
         new("rocket_thrust", Kind.Loop, 1, SoundEffects.RocketThrust),
+        Fx("rocket_burst", SoundEffects.RocketBurst),
         Fx("explosion", SoundEffects.Explosion),
         Fx("coin", SoundEffects.Coin),
         Fx("astronaut1", SoundEffects.Astronaut1),
@@ -51,6 +52,8 @@ public sealed class SoundLibrary
         Fx("astronaut3", SoundEffects.Astronaut3),
         Fx("block_right", SoundEffects.BlockRight),
         Fx("block_wrong", SoundEffects.BlockWrong),
+        Fx("clock_tick", SoundEffects.ClockTick),
+        Fx("time_up", SoundEffects.TimeUp),
         Fx("firework_launch", SoundEffects.FireworkLaunch),
         Fx("firework_bang", SoundEffects.FireworkBang),
     ];

@@ -35,7 +35,9 @@ public sealed class Engine : IDisposable
     /// <summary>Draws the frame; null in the headless host.</summary>
     public Action? Draw { get; set; }
 
-    public bool QuitRequested { get; private set; }
+    // set from a signal handler's thread, read by the frame loop
+    volatile bool quitRequested;
+    public bool QuitRequested => quitRequested;
     public int TargetFrameRate { get; set; } = 60;
     public Exception? LastError { get; private set; }
     public int ErrorCount { get; private set; }
@@ -90,7 +92,7 @@ public sealed class Engine : IDisposable
     public T? FindSystem<T>() where T : EngineSystem =>
         systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    public void RequestQuit() => QuitRequested = true;
+    public void RequestQuit() => quitRequested = true;
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real time through every slot of the loop.</summary>
     public void RunFrame(float deltaSeconds)

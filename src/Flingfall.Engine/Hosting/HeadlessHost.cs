@@ -6,6 +6,8 @@ public sealed class HeadlessHost
     public Engine Engine { get; }
     public ScriptedInput Input { get; } = new();
     public float FrameTime { get; set; } = 1f / 60f;
+    /// <summary>When set, gets one line per frame: the frame's number and <see cref="StateDigest"/> (to compare two runs).</summary>
+    public TextWriter? FrameHashes { get; set; }
 
     public HeadlessHost(Engine engine)
     {
@@ -19,7 +21,7 @@ public sealed class HeadlessHost
         int n = 0;
         while ((frames is null || n < frames) && !Engine.QuitRequested)
         {
-            Engine.RunFrame(FrameTime);
+            Frame();
             afterFrame?.Invoke(Engine);
             n++;
         }
@@ -28,6 +30,12 @@ public sealed class HeadlessHost
 
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames; i++) Engine.RunFrame(FrameTime);
+        for (int i = 0; i < frames; i++) Frame();
+    }
+
+    void Frame()
+    {
+        Engine.RunFrame(FrameTime);
+        FrameHashes?.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{Engine.Time.FrameCount} {StateDigest.Of(Engine):x16}"));
     }
 }

@@ -25,6 +25,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>Draws as fast as it can whatever rate the game asks for (benchmarks).</summary>
     public bool Uncapped { get; set; }
 
+    /// <summary>Advances every frame by this much game time instead of the real time it took (null: real time).</summary>
+    public float? FixedFrameTime { get; set; }
+
     /// <summary>Milliseconds from the process's launch to the end of the first frame drawn.</summary>
     public double FirstFrameSinceLaunchMs { get; private set; }
 
@@ -51,12 +54,16 @@ public sealed class WindowHost : IDisposable
             if (!Raylib.IsWindowReady()) throw RaylibLog.Failure("could not open a window");
             windowKept = true;
         }
-        if (settings.Fullscreen && !Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        if (settings.Fullscreen) engine.Screen.FullScreen = true;
+        FollowFullScreen();
         Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game
         Raylib.SetTargetFPS(engine.TargetFrameRate);
         input = new RaylibInput();   // after the window opened: it sits on the window's callbacks
         engine.InputSource = input;
         engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // the desktop's nominal density: 96 dots per inch times the system's scale
+        float scale = Raylib.GetWindowScaleDPI().X;
+        engine.Screen.Dpi = 96f * (scale > 0 ? scale : 1f);
         passes = typeof(IRenderPass).Assembly.GetTypes()
             .Where(t => typeof(IRenderPass).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) is not null)
             .Select(t => (IRenderPass)Activator.CreateInstance(t)!)
@@ -64,10 +71,15 @@ public sealed class WindowHost : IDisposable
         engine.Draw = DrawFrame;
     }
 
-    /// <summary>Plays until the window closes, quit is requested or <paramref name="frames"/> have run.</summary>
+    /// <summary>
+    /// Plays until the window closes, quit is requested or <paramref name="frames"/> have run. A picture
+    /// taken after a number of frames is taken on a fixed frame time, so it shows the same moment of play on
+    /// any machine (and before and after a change).
+    /// </summary>
     public int Run(int? frames, string? screenshot = null)
     {
         screenshotPath = screenshot;
+        if (screenshot is not null && frames is not null && !Uncapped) FixedFrameTime ??= 1f / 60f;
         int n = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (frames is null || n < frames))
         {
@@ -88,7 +100,8 @@ public sealed class WindowHost : IDisposable
     {
         int want = Uncapped ? 0 : engine.TargetFrameRate;
         if (want != fps) { fps = want; Raylib.SetTargetFPS(fps); }
-        float dt = framesRun == 0 ? 1f / (fps > 0 ? fps : 60) : Raylib.GetFrameTime();
+        FollowFullScreen();
+        float dt = FixedFrameTime ?? (framesRun == 0 ? 1f / (fps > 0 ? fps : 60) : Raylib.GetFrameTime());
         engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Stats.Begin(engine);
         engine.RunFrame(dt);
@@ -96,13 +109,28 @@ public sealed class WindowHost : IDisposable
         if (framesRun++ == 0) FirstFrameSinceLaunchMs = FrameStats.SinceLaunchMs();
     }
 
+    // borderless over the whole monitor rather than a video mode change: quick to switch, and the desktop keeps its resolution
+    void FollowFullScreen()
+    {
+        bool covering = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (engine.Screen.FullScreen != covering) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Milliseconds the last frame spent handing its draws to GL, and then presenting them (waiting for the pixels).</summary>
+    public double LastSubmitMs { get; private set; }
+    public double LastPresentMs { get; private set; }
+
     void DrawFrame()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var p in passes) p.Render(engine);
         if (captureNow && screenshotPath is not null) { SaveScreenshot(screenshotPath); captureNow = false; }
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastSubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        LastPresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
     }
 
     /// <summary>Saves what has been drawn so far this frame (PNG by extension).</summary>

@@ -14,6 +14,9 @@ namespace Flingfall.Engine.PhysicsCore;
 /// destroy things.
 /// A collider that is disabled or destroyed ends its pairs: the exits go to whichever side is still
 /// active, with no contact points.
+/// Events go out ordered by the pair's collider ids, not in the order the world found them: the broad
+/// phase keeps its pairs in a hash set seeded afresh in every process, and game code reacts to the first
+/// of several contacts in a step, so that order would make two runs of the same input play differently.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -28,6 +31,7 @@ internal sealed class ContactTracker
 
     struct Event
     {
+        public int Sequence;           // when it was queued: keeps an exit and a new enter of a pair in order
         public Kind Kind;
         public bool Trigger;
         public Collider A, B;
@@ -50,7 +54,7 @@ internal sealed class ContactTracker
 
     public int PairCount => pairs.Count;
 
-    public void BeginStep(int stepIndex) { step = stepIndex; triggerCandidates.Clear(); }
+    public void BeginStep(int stepIndex) => step = stepIndex;
 
     void TriggerTouched(Collider x, Collider y)
     {
@@ -59,7 +63,7 @@ internal sealed class ContactTracker
         if (exists && p.Seen == step) return;
         if (!exists) p = new Pair { A = a, B = b, Trigger = true };
         p.Seen = step;
-        events.Add(new Event { Kind = exists ? Kind.Stay : Kind.Enter, Trigger = true, A = a, B = b });
+        Queue(new Event { Kind = exists ? Kind.Stay : Kind.Enter, Trigger = true, A = a, B = b });
     }
 
     public void Collect()
@@ -70,7 +74,7 @@ internal sealed class ContactTracker
         {
             if (p.Seen == step) continue;
             if (Resting(p.A) && Resting(p.B)) continue;
-            events.Add(new Event { Kind = Kind.Exit, Trigger = p.Trigger, A = p.A, B = p.B });
+            Queue(new Event { Kind = Kind.Exit, Trigger = p.Trigger, A = p.A, B = p.B });
             pairs.Remove(key);
         }
     }
@@ -81,25 +85,22 @@ internal sealed class ContactTracker
         return c.staticBody is not null && c.movedStep != step;
     }
 
-    readonly List<(ColliderShape A, ColliderShape B)> triggerCandidates = new(128);
-
-    /// <summary>From the broad phase, inside the step: a trigger pair whose bounds are close.</summary>
-    public void TriggerCandidate(ColliderShape a, ColliderShape b) => triggerCandidates.Add((a, b));
-
     /// <summary>
-    /// Exact overlap tests, after the step, of the trigger pairs the broad phase saw, plus every trigger
-    /// near a static collider that game code moved this step (the tree does not pair resting bodies).
+    /// Exact overlap tests after the step, from every collider of an awake body and every static collider
+    /// that game code moved this step, against the triggers near it. The world's own pair cache is not
+    /// used: it drops the pairs of resting proxies a slot at a time, at a step that depends on the pair's
+    /// hash, so a body waking inside a trigger would be seen there in one run and not in another. Pairs
+    /// whose two sides rest are left as they are (still inside, no new event).
     /// </summary>
-    public void DetectTriggers(List<Collider> movedStatics)
+    public void DetectTriggers(List<Rigidbody> bodies, List<Collider> movedStatics)
     {
-        for (int i = 0; i < triggerCandidates.Count; i++)
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var (a, b) = triggerCandidates[i];
-            if (a.RigidBody is not { } ba || b.RigidBody is not { } bb) continue;
-            if (a.Collider.shape != a || b.Collider.shape != b) continue;   // rebuilt or removed by now
-            if (Overlap(a, ba, b, bb)) TriggerTouched(a.Collider, b.Collider);
+            var rb = bodies[i];
+            if (rb.body is not { IsActive: true }) continue;
+            var own = rb.colliders;
+            for (int k = 0; k < own.Count; k++) TriggersAround(own[k]);
         }
-        triggerCandidates.Clear();
         for (int i = 0; i < movedStatics.Count; i++) TriggersAround(movedStatics[i]);
     }
 
@@ -133,7 +134,8 @@ internal sealed class ContactTracker
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            uint touching = Touching(ref cd);
+            if (touching == 0) continue;
             var c1 = system.ColliderOf(cd.Key.Key1);
             var c2 = system.ColliderOf(cd.Key.Key2);
             if (c1 is null || c2 is null || c1.IsTrigger || c2.IsTrigger) continue;
@@ -157,7 +159,7 @@ internal sealed class ContactTracker
             Vector3 impulse = Vector3.Zero;
             for (int k = 0; k < 4; k++)
             {
-                if ((cd.UsageMask & (1u << k)) == 0) continue;
+                if ((touching & (1u << k)) == 0) continue;
                 ref var c = ref Contact(ref cd, k);
                 var p1 = pos1 + c.RelativePosition1.N();
                 var p2 = pos2 + c.RelativePosition2.N();
@@ -176,8 +178,22 @@ internal sealed class ContactTracker
                 ev.Count++;
             }
             ev.Impulse = impulse;
-            events.Add(ev);
+            Queue(ev);
         }
+    }
+
+    /// <summary>
+    /// The slots that touched in this step: those still valid, and those the solver pushed on that broke as
+    /// the bodies moved apart within the step. A fast body that bounces or slides off a surface is stopped
+    /// by such a contact and never lies on it at the end of a step; without these it would meet the surface
+    /// (its speed taken away) and raise no collision at all.
+    /// </summary>
+    static uint Touching(ref ContactData cd)
+    {
+        uint mask = cd.UsageMask & ContactData.MaskContactAll;
+        for (int k = 0; k < 4; k++)
+            if ((cd.UsageMask & (1u << (k + 4))) != 0 && (mask & (1u << k)) == 0 && Contact(ref cd, k).Impulse > 0f) mask |= 1u << k;
+        return mask;
     }
 
     static ref ContactData.Contact Contact(ref ContactData cd, int k)
@@ -202,17 +218,33 @@ internal sealed class ContactTracker
         foreach (var (key, p) in pairs)
         {
             if (p.A != c && p.B != c) continue;
-            events.Add(new Event { Kind = Kind.Exit, Trigger = p.Trigger, A = p.A, B = p.B });
+            Queue(new Event { Kind = Kind.Exit, Trigger = p.Trigger, A = p.A, B = p.B });
             pairs.Remove(key);
         }
     }
 
+    void Queue(Event e)
+    {
+        e.Sequence = events.Count;
+        events.Add(e);
+    }
+
+    static readonly Comparison<Event> ByPair = static (x, y) =>
+        x.A.id != y.A.id ? x.A.id.CompareTo(y.A.id) :
+        x.B.id != y.B.id ? x.B.id.CompareTo(y.B.id) :
+        x.Sequence.CompareTo(y.Sequence);
+
+    /// <summary>A running hash of every event delivered, in delivery order, so two runs can be compared step by step.</summary>
+    public ulong DeliveredHash { get; private set; } = 14695981039346656037UL;
+
     public void Dispatch()
     {
+        events.Sort(ByPair);
         // hooks may end more pairs (destroying colliders): those exits are appended and delivered in this loop
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
+            DeliveredHash = (DeliveredHash ^ (uint)((e.A.id << 8) ^ (e.B.id << 20) ^ ((int)e.Kind << 2) ^ (e.Trigger ? 1 : 0))) * 1099511628211UL;
             if (e.Trigger)
             {
                 DeliverTrigger(e.Kind, e.A, e.B);

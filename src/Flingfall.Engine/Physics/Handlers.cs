@@ -41,3 +41,14 @@ public interface IJointBreakHandler
 {
     void OnJointBreak(float breakForce);
 }
+
+/// <summary>
+/// A pointer pressed on a collider: a ray from the main camera through the touch meets it first (a pointer
+/// caught by UI reaches no collider). Called on the collider's object; the release goes to the same
+/// object wherever the pointer is then, saying whether it let go over the collider it pressed.
+/// </summary>
+public interface IColliderPressHandler
+{
+    void OnColliderPressed(ColliderPress press) { }
+    void OnColliderReleased(ColliderPress press) { }
+}

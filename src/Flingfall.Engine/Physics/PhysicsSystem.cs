@@ -104,7 +104,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         ProjectJoints();
         PullFromBodies();
         CheckBreaks(dt);
-        Contacts.DetectTriggers(movedStatics);
+        Contacts.DetectTriggers(bodies, movedStatics);
         Contacts.Collect();
         Contacts.Dispatch();
         LastWorldStepMicroseconds = Stopwatch.GetElapsedTime(worldStart, worldEnd).TotalMicroseconds;
@@ -632,19 +632,13 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         return true;
     }
 
-    // triggers never reach the solver; the contact tracker tests their overlaps itself
-    // triggers never reach the solver: their candidate pairs are noted here (the tree reports every
-    // nearby pair each step, kinematic and static ones too) and tested exactly after the step
+    // triggers never reach the solver: the contact tracker finds and tests their overlaps itself after the step
     bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
         var ca = a.Collider;
         var cb = b.Collider;
-        if (!Allowed(ca, cb)) return false;
-        if (!ca.IsTrigger && !cb.IsTrigger) return true;
-        if (ca.owner is null && cb.owner is null) return false;   // static against static never triggers
-        Contacts.TriggerCandidate(a, b);
-        return false;
+        return !ca.IsTrigger && !cb.IsTrigger && Allowed(ca, cb);
     }
 
 

@@ -73,6 +73,7 @@ public abstract class Behaviour : Component
         if (hooksOn) return;
         hooksOn = true;
         Engine.Behaviours.Register(this);
+        if (hooks.ColliderPress) Engine.GetSystem<ColliderPressSystem>();
         Engine.Guard(this, "OnEnable", static b => b.OnEnable());
     }
 

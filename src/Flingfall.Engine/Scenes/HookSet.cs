@@ -7,15 +7,18 @@ namespace Flingfall.Engine;
 internal readonly struct HookSet
 {
     public readonly bool Update, FixedUpdate, LateUpdate;
+    /// <summary>Handles presses on its collider: the press system must run while it is enabled.</summary>
+    public readonly bool ColliderPress;
 
-    HookSet(bool u, bool f, bool l) { Update = u; FixedUpdate = f; LateUpdate = l; }
+    HookSet(bool u, bool f, bool l, bool press) { Update = u; FixedUpdate = f; LateUpdate = l; ColliderPress = press; }
 
     public bool Any => Update || FixedUpdate || LateUpdate;
 
     static readonly ConcurrentDictionary<Type, HookSet> Cache = new();
 
     public static HookSet For(Type t) => Cache.GetOrAdd(t, static t =>
-        new HookSet(Overrides(t, "Update"), Overrides(t, "FixedUpdate"), Overrides(t, "LateUpdate")));
+        new HookSet(Overrides(t, "Update"), Overrides(t, "FixedUpdate"), Overrides(t, "LateUpdate"),
+            typeof(IColliderPressHandler).IsAssignableFrom(t)));
 
     static bool Overrides(Type t, string name)
     {

@@ -6,7 +6,10 @@ namespace Flingfall.Engine;
 /// <summary>Named operations called on behaviours by name with at most one argument; no receiver is no error.</summary>
 internal static class MessageDispatcher
 {
-    static readonly ConcurrentDictionary<(Type, string, bool), MethodInfo?> Cache = new();
+    /// <summary>A resolved handler and the type of its one parameter (null: it takes none), looked up once per type.</summary>
+    sealed record Handler(MethodInfo Method, Type? Parameter);
+
+    static readonly ConcurrentDictionary<(Type, string, bool), Handler?> Cache = new();
     const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
     public static void Send(GameObject go, string method, object? argument, bool hasArgument)
@@ -18,15 +21,24 @@ internal static class MessageDispatcher
 
     public static void Invoke(Behaviour target, string method, object? argument, bool hasArgument)
     {
-        var m = Resolve(target.GetType(), method, argument, hasArgument);
-        if (m is null) return;
-        var ps = m.GetParameters();
-        object?[] args = ps.Length == 0 ? Array.Empty<object?>() : new[] { Convert(argument, ps[0].ParameterType) };
-        try { m.Invoke(target, args); }
+        var h = Resolve(target.GetType(), method, hasArgument);
+        if (h is null) return;
+        object?[] args = Array.Empty<object?>();
+        if (h.Parameter is { } parameter)
+        {
+            // one argument array per thread: the call copies it in, so a message sent every frame (a HUD's
+            // clock) makes no garbage, and a message sent from inside a handler cannot spoil the outer one
+            args = oneArgument ??= new object?[1];
+            args[0] = Convert(argument, parameter);
+        }
+        try { h.Method.Invoke(target, args); }
         catch (TargetInvocationException e) { target.Engine.ReportHookError(target, method, e.InnerException ?? e); }
+        finally { if (args.Length > 0) args[0] = null; }
     }
 
-    static MethodInfo? Resolve(Type t, string method, object? argument, bool hasArgument) =>
+    [ThreadStatic] static object?[]? oneArgument;
+
+    static Handler? Resolve(Type t, string method, bool hasArgument) =>
         Cache.GetOrAdd((t, method, hasArgument), key =>
         {
             MethodInfo? withArg = null, noArg = null;
@@ -39,7 +51,8 @@ internal static class MessageDispatcher
                     else if (n == 0) noArg ??= m;
                 }
             // a message with an argument may go to a method without one: a handler that needs no argument ignores it
-            return key.Item3 ? withArg ?? noArg : noArg ?? withArg;
+            var chosen = key.Item3 ? withArg ?? noArg : noArg ?? withArg;
+            return chosen is null ? null : new Handler(chosen, chosen == withArg ? chosen.GetParameters()[0].ParameterType : null);
         });
 
     static object? Convert(object? value, Type to)

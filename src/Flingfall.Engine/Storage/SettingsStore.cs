@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -6,22 +7,47 @@ namespace Flingfall.Engine;
 
 /// <summary>
 /// The stored settings: 32-bit integers, floats and strings under case-sensitive keys, kept in one JSON
-/// file. Writes go to a temporary file that is synced and renamed over the old one, so a crash never
-/// leaves half a file. A damaged file is set aside with a timestamp and the game starts from defaults.
+/// file. Writes go to a temporary file that is synced and renamed over the old one (through a link to
+/// the file it names), so a crash never leaves half a file. What cannot be read is never lost: a file
+/// that is not settings at all is set aside whole and the game starts from defaults; single values of the
+/// wrong kind are dropped, logged, and the original is kept aside; what a newer version wrote and this one
+/// does not understand is written back as it was. A save that fails is retried now and then, not every
+/// frame, and <see cref="SaveProblem"/> says why until one succeeds.
 /// </summary>
 public sealed class SettingsStore
 {
     public const string FileName = "settings.json";
+    /// <summary>The file layout this version writes.</summary>
+    public const int FormatVersion = 1;
+
+    const float FirstRetrySeconds = 5f;
+    const float LongestRetrySeconds = 60f;
+    static readonly string[] Sections = ["ints", "floats", "strings"];
 
     readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    // what a newer version wrote that this one cannot read, written back untouched: whole sections, and
+    // entries of our own sections in a form we do not know
+    readonly Dictionary<string, JsonNode?> keptSections = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Dictionary<string, JsonNode?>> keptEntries = new(StringComparer.Ordinal);
+    int fileVersion = FormatVersion;
     bool dirty;
     float changedAt = float.NaN;
+    bool writable = true;
+    float lastTick;
+    float retryAt;
+    float retryDelay;
 
     /// <summary>The settings file, or null for a store that lives only in memory.</summary>
     public string? FilePath { get; }
-    /// <summary>Where a damaged file was moved at start-up, if that happened.</summary>
+    /// <summary>Where the original file was kept aside at start-up because (some of) it could not be read.</summary>
     public string? SetAsidePath { get; private set; }
+    /// <summary>The values that could not be read at start-up ("ints.gems: ..."), dropped and logged.</summary>
+    public IReadOnlyList<string> DamagedValues => damaged;
+    /// <summary>Why the last save failed, or null while saving works.</summary>
+    public string? SaveProblem { get; private set; }
     public bool IsDirty => dirty;
+
+    readonly List<string> damaged = new();
 
     SettingsStore(string? path) => FilePath = path;
 
@@ -37,6 +63,26 @@ public sealed class SettingsStore
         return Path.Combine(home, ".local", "share", "flingfall");
     }
 
+    /// <summary>
+    /// Whether <paramref name="folder"/> can hold the settings: it is (or can be made) a folder in which a file
+    /// can be created. Null when it can, else the reason.
+    /// </summary>
+    public static string? CheckFolder(string folder)
+    {
+        try
+        {
+            if (File.Exists(folder)) return "it is a file, not a folder";
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, $".{FileName}.probe-{Environment.ProcessId}");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
     public static SettingsStore Open(string folder)
     {
         var store = new SettingsStore(Path.Combine(folder, FileName));
@@ -44,53 +90,139 @@ public sealed class SettingsStore
         return store;
     }
 
+    // ---- reading ----
+
     void Load()
     {
         var path = FilePath!;
         if (!File.Exists(path)) return;
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // unreadable now is not damaged: leave it alone and do not write over it
+            Log.Error($"settings file {path} could not be read ({e.Message}); starting from defaults, and it will not be overwritten this run");
+            writable = false;
+            return;
+        }
+
+        bool newer;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip })
+            var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip })
                 as JsonObject ?? throw new JsonException("the top level is not an object");
-            ReadSection(root, "ints", n => n.GetValue<int>());
-            ReadSection(root, "floats", n => n.GetValue<float>());
-            ReadSection(root, "strings", n => n.GetValue<string>());
+            newer = ReadRoot(root);
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            values.Clear();
-            SetAside(path, e.Message);
+            // not settings at all (or a name twice, which the parser only finds while reading)
+            values.Clear(); keptSections.Clear(); keptEntries.Clear(); damaged.Clear();
+            fileVersion = FormatVersion;
+            writable = true;
+            KeepAside(path, $"is damaged ({e.Message})", "started with defaults");
+            return;
         }
+
+        if (newer && writable)
+            Log.Warn($"settings file {path} was written by a newer version (format {fileVersion}); what this version does not understand is kept and written back as it is");
+        if (damaged.Count > 0)
+            KeepAside(path, $"has values that cannot be read: {string.Join("; ", damaged)}", "kept every other value");
     }
 
-    void ReadSection(JsonObject root, string name, Func<JsonNode, object> read)
+    /// <summary>Reads the values of every section; true when the file comes from a newer version.</summary>
+    bool ReadRoot(JsonObject root)
     {
-        if (!root.TryGetPropertyValue(name, out var node) || node is null) return;
-        if (node is not JsonObject section) throw new JsonException($"'{name}' is not an object");
-        foreach (var (key, v) in section)
-            values[key] = v is null ? throw new JsonException($"'{name}.{key}' is null") : read(v);
+        if (root.TryGetPropertyValue("version", out var versionNode))
+        {
+            if (versionNode is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out int version) && version >= 1) fileVersion = version;
+            else damaged.Add($"version: {Show(versionNode)} is not a format number");
+        }
+        bool newer = fileVersion > FormatVersion;
+
+        foreach (var (name, node) in root)
+        {
+            if (name == "version") continue;
+            if (Array.IndexOf(Sections, name) < 0) { keptSections[name] = node?.DeepClone(); continue; }
+            if (node is not JsonObject section)
+            {
+                if (!newer) { damaged.Add($"{name}: {Show(node)} is not a group of values"); continue; }
+                // a newer layout of one of our own sections: nothing to merge our values into
+                Log.Error($"settings file {FilePath} was written by a newer version (format {fileVersion}) whose '{name}' this version cannot read; playing on, but the file will not be overwritten this run");
+                writable = false;
+                continue;
+            }
+            foreach (var (key, entry) in section)
+            {
+                var value = Read(name, entry, out string? why);
+                if (value is not null) { values[key] = value; continue; }
+                if (newer) Kept(name)[key] = entry?.DeepClone();
+                else damaged.Add($"{name}.{key}: {Show(entry)} {why}");
+            }
+        }
+        return newer;
     }
 
-    void SetAside(string path, string why)
+    /// <summary>A value of the section's kind, or null with the reason.</summary>
+    static object? Read(string section, JsonNode? entry, out string? why)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss");
+        why = null;
+        if (entry is JsonValue v)
+        {
+            switch (section)
+            {
+                case "ints":
+                    if (v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<int>(out int i)) return i;
+                    why = "is not a whole number from -2147483648 to 2147483647";
+                    return null;
+                case "floats":
+                    // read wide: a number past the float range would otherwise arrive as infinity
+                    if (v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<double>(out double d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue)
+                        return (float)d;
+                    why = "is not a number within the float range";
+                    return null;
+                default:
+                    if (v.GetValueKind() == JsonValueKind.String) return v.GetValue<string>();
+                    why = "is not text";
+                    return null;
+            }
+        }
+        why = section switch { "ints" => "is not a whole number", "floats" => "is not a number", _ => "is not text" };
+        return null;
+    }
+
+    Dictionary<string, JsonNode?> Kept(string section)
+    {
+        if (!keptEntries.TryGetValue(section, out var d)) keptEntries[section] = d = new(StringComparer.Ordinal);
+        return d;
+    }
+
+    static string Show(JsonNode? n)
+    {
+        var s = n?.ToJsonString() ?? "null";
+        return s.Length > 40 ? s[..40] + "..." : s;
+    }
+
+    /// <summary>Copies the file aside with a timestamp (a link's target is copied), then writes a fresh one in its place.</summary>
+    void KeepAside(string path, string problem, string outcome)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.damaged-{stamp}";
         for (int i = 1; File.Exists(target); i++) target = $"{path}.damaged-{stamp}-{i}";
         try
         {
-            File.Move(path, target);
+            File.Copy(path, target);
             SetAsidePath = target;
-            dirty = true;   // write a fresh file in its place
-            Log.Warn($"settings file {path} is damaged ({why}); moved it to {target} and started with defaults");
+            dirty = true;
+            Log.Warn($"settings file {path} {problem}; kept the original as {target} and {outcome}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"settings file {path} is damaged ({why}) and could not be moved aside ({e.Message}); it will not be overwritten this run");
+            Log.Error($"settings file {path} {problem}, and it could not be kept aside ({e.Message}); {outcome}, and it will not be overwritten this run");
             writable = false;
         }
     }
 
-    bool writable = true;
+    // ---- values ----
 
     public bool HasKey(string key) => values.ContainsKey(key);
     public IEnumerable<string> Keys => values.Keys;
@@ -100,7 +232,18 @@ public sealed class SettingsStore
     public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, value);
-    public void SetFloat(string key, float value) => Set(key, value);
+
+    /// <summary>Only finite numbers are stored: infinity or NaN is refused and logged, the old value stays.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            Log.Warn($"setting '{key}' to {value.ToString(CultureInfo.InvariantCulture)} refused: only finite numbers are stored");
+            return;
+        }
+        Set(key, value);
+    }
+
     public void SetString(string key, string value) => Set(key, value ?? "");
 
     void Set(string key, object value)
@@ -108,41 +251,59 @@ public sealed class SettingsStore
         ArgumentNullException.ThrowIfNull(key);
         if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
         values[key] = value;
+        foreach (var kept in keptEntries.Values) kept.Remove(key);   // our value replaces one we could not read
         MarkChanged();
     }
 
-    public void DeleteKey(string key) { if (values.Remove(key)) MarkChanged(); }
-    public void DeleteAll() { if (values.Count == 0) return; values.Clear(); MarkChanged(); }
+    public void DeleteKey(string key)
+    {
+        bool removed = values.Remove(key);
+        foreach (var kept in keptEntries.Values) removed |= kept.Remove(key);
+        if (removed) MarkChanged();
+    }
+
+    public void DeleteAll()
+    {
+        if (values.Count == 0 && keptEntries.Count == 0) return;
+        values.Clear();
+        keptEntries.Clear();
+        MarkChanged();
+    }
 
     void MarkChanged() { dirty = true; changedAt = float.NaN; }
 
-    /// <summary>Called each frame: writes the file a few seconds after the last change.</summary>
+    // ---- writing ----
+
+    /// <summary>Called each frame: writes the file a few seconds after the last change; after a failed save, less and less often.</summary>
     internal void Tick(float now, float delay)
     {
+        lastTick = now;
         if (!dirty) return;
         if (float.IsNaN(changedAt)) { changedAt = now; return; }
-        if (now - changedAt >= delay) Flush();
+        if (now - changedAt < delay) return;
+        if (SaveProblem is not null && now < retryAt) return;
+        Flush();
     }
 
-    /// <summary>Writes the settings to disk now if anything changed.</summary>
+    /// <summary>Writes the settings to disk now if anything changed. Never throws: a failure is logged once and retried later.</summary>
     public void Flush()
     {
         if (!dirty || FilePath is null || !writable) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var tmp = FilePath + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(fs, ToJson(), FileFormat);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, FilePath, overwrite: true);
+            SettingsFile.Replace(FilePath, ToJson(), FileFormat);
             dirty = false;
+            if (SaveProblem is not null) Log.Info($"settings are saved to {FilePath} again");
+            SaveProblem = null;
+            retryDelay = 0;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
-            Log.Error($"could not write settings to {FilePath}: {e.Message}");
+            if (SaveProblem is null)
+                Log.Error($"could not save settings to {FilePath}: {e.Message.TrimEnd('.')}. Progress is kept while the game runs; saving is tried again now and then");
+            SaveProblem = e.Message;
+            retryDelay = retryDelay == 0 ? FirstRetrySeconds : MathF.Min(retryDelay * 2, LongestRetrySeconds);
+            retryAt = lastTick + retryDelay;
         }
     }
 
@@ -152,17 +313,24 @@ public sealed class SettingsStore
 
     JsonObject ToJson()
     {
-        var ints = new JsonObject(); var floats = new JsonObject(); var strings = new JsonObject();
+        var sections = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
+        foreach (var name in Sections) sections[name] = new JsonObject();
         foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
             switch (v)
             {
-                case int i: ints[k] = i; break;
-                case float f: floats[k] = f; break;
-                case string s: strings[k] = s; break;
+                case int i: sections["ints"][k] = i; break;
+                case float f: sections["floats"][k] = f; break;
+                case string s: sections["strings"][k] = s; break;
             }
         }
-        return new JsonObject { ["version"] = 1, ["ints"] = ints, ["floats"] = floats, ["strings"] = strings };
+        foreach (var (name, kept) in keptEntries)
+            foreach (var (k, node) in kept) sections[name][k] = node?.DeepClone();
+
+        var root = new JsonObject { ["version"] = Math.Max(fileVersion, FormatVersion) };
+        foreach (var name in Sections) root[name] = sections[name];
+        foreach (var (name, node) in keptSections) root[name] = node?.DeepClone();
+        return root;
     }
 }
 

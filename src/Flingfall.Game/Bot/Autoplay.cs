@@ -8,53 +8,35 @@ namespace Flingfall.Game.Bot;
 /// <summary>The command line's <c>--autoplay</c> (and <c>--bench</c>): the bot plays, one summary line, exit 0 on a win.</summary>
 public static partial class Autoplay
 {
+    /// <summary>The seed of a headless run (game and bot) when none is given.</summary>
+    public const int DefaultSeed = 1;
+
     [GeneratedRegex(@"^\d+-\d+$")]
     private static partial Regex LevelName();
 
     /// <summary>Whether a scene name is a numbered level (the tutorial included).</summary>
     public static bool IsLevel(string scene) => LevelName().IsMatch(scene);
 
-    /// <summary>The first numbered level in the build order (the tutorial comes first).</summary>
-    public static string? FirstLevel(SceneCatalog catalog)
-    {
-        for (int i = 0; i < catalog.Count; i++)
-            if (LevelName().IsMatch(catalog.NameAt(i))) return catalog.NameAt(i);
-        return null;
-    }
-
     public static int Run(GameEngine engine, CommandLine cl)
     {
-        var scene = cl.Scene ?? FirstLevel(engine.Scenes.Catalog);
-        if (scene is null) { Console.Error.WriteLine("Flingfall: no level to play"); return 2; }
+        if (cl.Scene == BlockBot.SceneName) return BlockBot.Run(engine, cl);
+        if (cl.Scene == RocketBot.SceneName) return RocketBot.Run(engine, cl);
+        // without a scene the bot starts where a player does and goes through the menus
+        var scene = cl.Scene ?? engine.Scenes.Catalog.NameAt(0);
+        bool viaMenus = engine.Scenes.Catalog.IndexOf(scene) <= 1;   // the start-up scene or the menu
         var bot = engine.GetSystem<LevelBot>();
-        bot.PlayOn = cl.Scene is null;
-        int seed = cl.Seed ?? 1;
+        bot.Trace = cl.BotTrace;
+        foreach (var (name, value) in cl.BotTuning) LevelBot.Tunables[name](bot, value);
+        int seed = cl.Seed ?? DefaultSeed;
+        if (cl.PlayerModel) bot.Model = new PlayerModel(seed) { Trace = cl.BotTrace };
 
-        if (cl.Headless)
-        {
-            var host = new HeadlessHost(engine);
-            engine.Scenes.LoadNow(scene);
-            bot.Begin(host.Input, seed);
-            BeginFever(engine, host.Input, seed, bot.Stats, scene);
-            if (cl.Bench) BenchLines = Game.Bench.Headless(host, cl.Frames);
-            else host.Run(cl.Frames);
-        }
-        else
-        {
-            if (!WindowHost.DisplayAvailable)
+        if (!Host(engine, cl, scene, input =>
             {
-                Console.Error.WriteLine("Flingfall: no display to open a window on (set DISPLAY, or use --headless)");
-                return 1;
-            }
-            using var host = new WindowHost(engine, new WindowSettings(cl.Width, cl.Height, cl.Fullscreen)) { Uncapped = cl.Bench };
-            engine.Scenes.LoadNow(scene);
-            var scripted = new ScriptedInput();
-            bot.Begin(scripted, seed);
-            BeginFever(engine, scripted, seed, bot.Stats, scene);
-            host.Run(cl.Frames, cl.Screenshot);
-            if (cl.Bench) BenchLines = Game.Bench.WindowLines(host);
-        }
-        if (!bot.Finished) bot.Stats.GemsAtEnd = Settings.GetInt(ProgressKeys.Gems, 0);
+                bot.Begin(input, seed);
+                if (viaMenus) engine.GetSystem<MenuBot>().Begin(input, bot);
+                BeginFever(engine, cl, input, seed, bot.Stats, scene);
+            })) return 1;
+        if (!bot.Finished) bot.Stats.GemsAtEnd = GemBalance.Read();
         Settings.Save();
         Console.WriteLine(bot.Stats.Summary(cl.Scene ?? "game"));
         PrintBenchLine();
@@ -62,11 +44,42 @@ public static partial class Autoplay
     }
 
     /// <summary>The runner's bot shares the pointer; started on the runner scene itself, one run is the whole game.</summary>
-    static void BeginFever(GameEngine engine, ScriptedInput input, int seed, BotStats stats, string scene)
+    static void BeginFever(GameEngine engine, CommandLine cl, ScriptedInput input, int seed, BotStats stats, string scene)
     {
         var fever = engine.GetSystem<FeverBot>();
+        fever.Trace = cl.BotTrace;
         fever.FinishAfterRun = scene == ProgressKeys.FeverScene;
         fever.Begin(input, seed, stats);
+    }
+
+    /// <summary>
+    /// Loads the scene, hands a bot the scripted input (<paramref name="begin"/>) and runs the frames in the
+    /// host the command line asks for; false when no window can be opened.
+    /// </summary>
+    internal static bool Host(GameEngine engine, CommandLine cl, string scene, Action<ScriptedInput> begin)
+    {
+        if (cl.Headless)
+        {
+            var host = new HeadlessHost(engine);
+            using var hashes = Program.OpenFrameHashes(cl);
+            host.FrameHashes = hashes;
+            engine.Scenes.LoadNow(scene);
+            begin(host.Input);
+            if (cl.Bench) BenchLines = Game.Bench.Headless(host, cl.Frames);
+            else host.Run(cl.Frames);
+            return true;
+        }
+        if (!WindowHost.DisplayAvailable)
+        {
+            Console.Error.WriteLine("Flingfall: no display to open a window on (set DISPLAY, or use --headless)");
+            return false;
+        }
+        using var window = new WindowHost(engine, new WindowSettings(cl.Width, cl.Height, cl.Fullscreen)) { Uncapped = cl.Bench };
+        engine.Scenes.LoadNow(scene);
+        begin(new ScriptedInput());
+        window.Run(cl.Frames, cl.Screenshot);
+        if (cl.Bench) BenchLines = Game.Bench.WindowLines(window);
+        return true;
     }
 
     [ThreadStatic] static string? BenchLines;

@@ -21,6 +21,8 @@ public sealed class FeverBot : EngineSystem
     public float EndWithinSeconds { get; set; } = 60f;
     /// <summary>End the autoplay once one run is over and left (autoplay of the runner scene on its own).</summary>
     public bool FinishAfterRun { get; set; }
+    /// <summary>Prints what it sees and does to stderr (--bot-trace).</summary>
+    public bool Trace { get; set; }
 
     // a step is the time the runner takes to move one lane sideways
     const float StepSeconds = 0.05f;
@@ -87,7 +89,7 @@ public sealed class FeverBot : EngineSystem
         var ring = camera.targets[expectTarget].GetComponentInChildren<TargetPoint>();
         if (ring is null || Vector3.Distance(ring.Transform.Position, player.Transform.Position) > 0.01f)
             throw new InvalidOperationException($"fever bot: back in '{scene.Name}' the player stands at {player.Transform.Position}, not on target {expectTarget} it left from");
-        if (LevelBot.Trace) Console.Error.WriteLine($"fever bot: back in {scene.Name} on target {expectTarget} with {Settings.GetInt(ProgressKeys.Gems, 0)} gems");
+        if (Trace) Console.Error.WriteLine($"fever bot: back in {scene.Name} on target {expectTarget} with {Settings.GetInt(ProgressKeys.Gems, 0)} gems");
         CheckGems();
     }
 
@@ -119,7 +121,7 @@ public sealed class FeverBot : EngineSystem
                     stats.FeverRuns++;
                     stats.FeverGems += runner.score;
                     expectGems += runner.score;
-                    if (LevelBot.Trace) Console.Error.WriteLine($"fever bot: run over at height {runner.Transform.Position.Y:0} with {runner.score} gems");
+                    if (Trace) Console.Error.WriteLine($"fever bot: run over at height {runner.Transform.Position.Y:0} with {runner.score} gems");
                 }
                 return;
         }
@@ -132,7 +134,7 @@ public sealed class FeverBot : EngineSystem
         if (Time.GameTime < playUntil)
         {
             int move = Plan(runner);
-            if (LevelBot.Trace && Time.FrameCount % 10 == 0)
+            if (Trace && Time.FrameCount % 10 == 0)
                 Console.Error.WriteLine($"fever bot: at {runner.Transform.Position} speed {runner.speed} move {move} shield {runner.isInvicible} score {runner.score} held {held}");
                 Hold(move);
         }

@@ -206,7 +206,7 @@ public sealed class FeverPlayerController : Behaviour, ITriggerHandler
     public void OnGameOver()
     {
         if (state == PlayerState.GameOver) return;
-        Settings.SetInt(ProgressKeys.Gems, Settings.GetInt(ProgressKeys.Gems, 0) + score);
+        GemBalance.Deposit(score);
 
         if (body is not null) body.IsKinematic = true;
         state = PlayerState.GameOver;
@@ -223,18 +223,21 @@ public sealed class FeverPlayerController : Behaviour, ITriggerHandler
     void ReturnToLevel() => SceneManager.LoadScene(ReturnSceneIndex());
 
     /// <summary>
-    /// The stored level to go back to. A stored index that is not a scene of the build (or is the runner
-    /// itself) would end on a black screen or loop back here: it is logged and the game goes to the start-up
-    /// scene instead, and the hand-over flag is cleared so no later level start trusts the stale target.
+    /// The stored level to go back to. An index that is not a scene of the build is left to the scene
+    /// change, which logs it and goes to the menu instead of a black screen; the runner's own index would
+    /// start the runner again and pay once more, so it goes to the menu too. Either way the hand-over flag
+    /// is dropped, so no later level start trusts the stale target.
     /// </summary>
     public static int ReturnSceneIndex()
     {
         int index = Settings.GetInt(ProgressKeys.CurrentSceneId, 0);
-        int count = SceneManager.SceneCountInBuildSettings;
-        if (index >= 0 && index < count && index != SceneManager.ActiveScene.BuildIndex) return index;
-        Log.Warn($"fever runner: stored \"{ProgressKeys.CurrentSceneId}\" {index} is no level of the build ({count} scenes); going to the start instead");
+        bool inBuild = index >= 0 && index < SceneManager.SceneCountInBuildSettings;
+        if (inBuild && index != SceneManager.ActiveScene.BuildIndex) return index;
         Settings.SetInt(ProgressKeys.Fever, 0);
-        return 0;
+        if (!inBuild) return index;
+        var scenes = Flingfall.Engine.Engine.Require().Scenes;
+        Log.Warn($"fever runner: stored \"{ProgressKeys.CurrentSceneId}\" {index} is the runner itself; going to '{scenes.Catalog.NameAt(scenes.FallbackIndex)}' instead");
+        return scenes.FallbackIndex;
     }
 
     /// <summary>The flash at arrival (gone after a while) and at departure (left in the scene).</summary>

@@ -43,6 +43,8 @@ public sealed partial class GameController : Behaviour
     [NotDataField] public int targetCollected;
     [NotDataField] public int totalTargets;
     [NotDataField] public GameObject? bonusGemsRoot;
+    /// <summary>The level was won: gems that still come in (the finish's landing) go straight to the stored balance.</summary>
+    bool completed;
 
     const float LevelFadeInSeconds = 1f;
     const float SceneFadeOutSeconds = 0.3f;
@@ -150,7 +152,7 @@ public sealed partial class GameController : Behaviour
 
     protected override void Start()
     {
-        totalGems = Settings.GetInt(ProgressKeys.Gems, 0);
+        totalGems = GemBalance.Read();
         uiHolder?.scoreLabel.SetNumberDigits(totalGems);
 
         totalTargets = FindSceneComponents<TargetPoint>().Count;
@@ -251,19 +253,19 @@ public sealed partial class GameController : Behaviour
         uiHolder?.HideActiveMenu();
     }
 
+    /// <summary>Until the level that follows is in the game, going on leads to the menu (the win panel says so).</summary>
     public void LoadNextLevel()
     {
         PlayClick();
-        string next;
-        if (isPortalLevel)
-        {
-            Settings.SetInt(ProgressKeys.Portal, ProgressKeys.On);
-            next = Settings.GetString(ProgressKeys.Return, ProgressKeys.ReturnDefault);
-        }
-        else next = nextLevelName;
-        LoadScene(next);
+        if (isPortalLevel) Settings.SetInt(ProgressKeys.Portal, ProgressKeys.On);
+        string next = NextScene;
+        if (SceneManager.IsInBuild(next)) LoadScene(next);
+        else LoadScene(Engine.Scenes.FallbackIndex);
         uiHolder?.HideActiveMenu();
     }
+
+    /// <summary>Where going on from the win panel leads: back through the portal, or the next level.</summary>
+    string NextScene => isPortalLevel ? Settings.GetString(ProgressKeys.Return, ProgressKeys.ReturnDefault) : nextLevelName;
 
     public void SkipSecretLevel()
     {
@@ -278,7 +280,7 @@ public sealed partial class GameController : Behaviour
         string scene = SceneManager.ActiveScene.Name;
         int tries = Settings.GetInt(ProgressKeys.Tries(scene), ProgressKeys.TriesDefault);
         int price = ProgressKeys.BonusRetryPrice(tries);
-        Settings.SetInt(ProgressKeys.Gems, Settings.GetInt(ProgressKeys.Gems, 0) - price);
+        GemBalance.Spend(price);
         Settings.SetInt(ProgressKeys.Tries(scene), tries + 1);
         PlayClick();
         LoadScene(SceneManager.ActiveScene.BuildIndex);

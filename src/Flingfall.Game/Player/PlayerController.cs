@@ -142,6 +142,7 @@ public sealed partial class PlayerController : Behaviour
         TurnBody(body, -body.Transform.Right, velocity);
         playerState = PlayerState.FreeJump;
         jumpTime = Time.GameTime;
+        EndTumble();
         if (camFollow?.playerLookPoint is { } look && ragdollRoot is not null)
         {
             ragdollPosShift = look.Transform.Position - ragdollRoot.Transform.Position;
@@ -166,13 +167,14 @@ public sealed partial class PlayerController : Behaviour
         mainBody.Velocity = v;
         var d = -mainBody.Transform.Right;
         mainBody.AddTorque(Vector3.Cross(d, v) * MathUtil.Angle(d, v) * 0.01f, ForceKind.Force);
+        HoldTumbleOnStone();
     }
 
     protected override void Update()
     {
         if (playerState == PlayerState.FreeJump)
         {
-            if (!isRagdollMoving())
+            if (!isRagdollMoving() || TumbleCalm())
             {
                 playerState = PlayerState.PrepareSelectAngle;
                 jumpTime = -1f;
@@ -194,7 +196,8 @@ public sealed partial class PlayerController : Behaviour
         yield return new WaitSeconds(seconds);
         var rr = ragdollRoot!.Transform;
         rr.SetParent(null);
-        Transform.Position = rr.Position + new Vector3(0, StandUpLift, 0);
+        Transform.Position = StandUpSpot(rr.Position);
+        EndTumble();
         rr.SetParent(Transform);
         ragdoll?.EndRagdoll(balanced: false, getUp: true);
     }

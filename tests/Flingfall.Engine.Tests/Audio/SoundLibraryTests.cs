@@ -9,7 +9,7 @@ public class SoundLibraryTests
     [
         "click", "locked", "unlock", "jump", "score", "item", "invincibility", "superjump", "portal", "win", "target",
         "teleport", "death1", "death2", "death3", "fever_gem", "fever_teleport", "rocket_thrust", "explosion", "coin",
-        "astronaut1", "astronaut2", "block_right", "block_wrong", "firework_launch", "firework_bang",
+        "astronaut1", "astronaut2", "block_right", "block_wrong", "clock_tick", "time_up", "firework_launch", "firework_bang",
         "music_menu", "music_level", "music_fever", "music_rocket",
     ];
 

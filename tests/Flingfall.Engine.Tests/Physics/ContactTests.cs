@@ -348,4 +348,31 @@ public class ParticleAndSceneTests
         Assert.False(Flingfall.Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
         Assert.True(Flingfall.Engine.Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY));
     }
+
+    /// <summary>
+    /// A fast body that glances off a surface (stopped by the solver, apart again by the end of the step)
+    /// still touched it: the enter comes even though no contact is left standing after the step.
+    /// </summary>
+    [Theory]
+    [InlineData(6f, -5f, false)]
+    [InlineData(6f, -5f, true)]
+    [InlineData(2f, -9f, true)]
+    public void A_body_that_hits_a_surface_and_glances_off_within_one_step_raises_an_enter(float vx, float vy, bool continuous)
+    {
+        using var engine = TestEngine.Create();
+        var ground = StaticBox(new Vector3(0, -0.5f, 0), new Vector3(12, 1, 4));
+        var log = ground.AddComponent<ContactLog>();
+        // a limb lying along the flight, as a diving ragdoll's forearm comes down
+        var go = new GameObject("limb");
+        go.Transform.Position = new Vector3(-3, 0.6f, 0);
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.05f; capsule.Height = 0.3f;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Mass = 20;
+        if (continuous) rb.CollisionChecks = CollisionChecks.Continuous;
+        rb.Velocity = new Vector3(vx, vy, 0);
+        for (int i = 0; i < 40 && log.Count("enter:limb") == 0; i++) engine.Steps(1);
+        Assert.True(log.Count("enter:limb") > 0, $"no enter; the limb is at {rb.Position}, moving {rb.Velocity}");
+    }
 }

@@ -8,6 +8,29 @@ public class MessagesAndLookupTests
         public void Ping() => got.Add("ping");
         public void Score(int amount) => got.Add($"score {amount}");
         public void Named(string s) => got.Add($"named {s}");
+        public string last = "";
+        public void Label(string s) => last = s;
+        // a handler that sends a message of its own before it uses its argument
+        public void Relay(string s)
+        {
+            GameObject.SendMessage("Named", "inner");
+            got.Add($"relay {s}");
+        }
+    }
+
+    [Fact]
+    public void A_message_sent_from_inside_a_handler_leaves_the_outer_argument_alone_and_a_text_message_makes_no_garbage()
+    {
+        using var engine = TestEngine.Create();
+        var go = new GameObject("hud");
+        var r = go.AddComponent<Receiver>();
+        go.SendMessage("Relay", "outer");
+        Assert.Equal(new[] { "named inner", "relay outer" }, r.got);
+
+        go.SendMessage("Label", "00:59");   // resolved once
+        long bytes = Flingfall.Tests.Allocations.Fewest(() => { for (int i = 0; i < 100; i++) go.SendMessage("Label", "00:58"); });
+        Assert.Equal(0, bytes);
+        Assert.Equal("00:58", r.last);
     }
 
     [Fact]

@@ -202,14 +202,14 @@ public class FeverRunnerTests
     public static TheoryData<ReturnCase> ReturnCases => new()
     {
         new("the level it came from", e => e.Scenes.Catalog.IndexOf("1-2"), "1-2"),
-        new("below the build", _ => -1, "Startup"),
-        new("past the build", e => e.Scenes.Catalog.Count, "Startup"),
-        new("the runner itself", e => e.Scenes.Catalog.IndexOf(ProgressKeys.FeverScene), "Startup"),
+        new("below the build", _ => -1, "Menu"),
+        new("past the build", e => e.Scenes.Catalog.Count, "Menu"),
+        new("the runner itself", e => e.Scenes.Catalog.IndexOf(ProgressKeys.FeverScene), "Menu"),
     };
 
     [Theory]
     [MemberData(nameof(ReturnCases))]
-    public void A_stored_level_that_is_not_in_the_build_goes_to_the_start_instead_of_a_black_screen(ReturnCase c)
+    public void A_stored_level_that_is_not_in_the_build_goes_to_the_menu_instead_of_a_black_screen(ReturnCase c)
     {
         using var stage = new RunnerStage(before: () =>
         {

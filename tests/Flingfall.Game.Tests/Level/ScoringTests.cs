@@ -32,6 +32,23 @@ public class ScoringTests
         Assert.Equal(13, gc.totalGems);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 1, 4, int.MaxValue)]   // a sum past the top stays at the top, never wraps negative
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(-50, 2, 2)]                           // a negative stored balance counts as none
+    [InlineData(-50, 0, 0)]
+    public void Gem_sums_saturate_and_a_negative_stored_balance_reads_as_none(int stored, int gained, int expected)
+    {
+        var level = new LevelFixture(beforeLoad: _ => Settings.SetInt("gems", stored));
+        var gc = level.Controller;
+        if (gained > 0) gc.AddScore(gained, false);
+        Assert.Equal(expected, gc.totalGems);
+        Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), level.Ui.scoreLabel.Text);
+        Assert.Equal(stored > 0, gc.enoughGemsForBonusGame(1));   // the stored balance, as a retry reads it
+        gc.SaveData();
+        Assert.Equal(expected, Settings.GetInt("gems"));
+    }
+
     [Fact]
     public void Gems_without_a_notice_leave_the_notice_alone()
     {

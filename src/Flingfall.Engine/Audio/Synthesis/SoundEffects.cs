@@ -223,6 +223,13 @@ public static class SoundEffects
         return outBuf;
     }
 
+    /// <summary>One short thruster burst per tap: a whoosh of rumbling noise that opens and dies away.</summary>
+    public static float[] RocketBurst() => new FxBuilder(0.5f, 37)
+        .Noise(0, 0.45f, FilterMode.LowPass, Glide(2600, 260, 0.4f), 0.7f, Hit(0.008f, 0.12f, 0.45f), 1f, pink: true)
+        .Noise(0, 0.3f, FilterMode.BandPass, Glide(1800, 700, 0.25f), 0.9f, Hit(0.004f, 0.06f, 0.3f), 0.35f)
+        .Tone(0, 0.35f, Glide(90, 45, 0.3f), Shape.Sine, Hit(0.004f, 0.1f, 0.35f), 0.5f)
+        .Finish(-3f, 0.03f);
+
     public static float[] Explosion()
     {
         var b = new FxBuilder(1.8f, 29);
@@ -282,6 +289,23 @@ public static class SoundEffects
         .Tone(0, 0.38f, Const(110), Shape.Square, t => Hold(0.005f, 0.08f, 0.38f)(t) * (0.7f + 0.3f * MathF.Sin(2 * MathF.PI * 18 * t)), 0.5f, 0.5f, 900)
         .Tone(0, 0.38f, Const(116.5f), Shape.Square, Hold(0.005f, 0.08f, 0.38f), 0.5f, 0.5f, 900)
         .Finish(-3f, 0.03f);
+
+    /// <summary>A dry woodblock tick: the clock's last seconds.</summary>
+    public static float[] ClockTick() => new FxBuilder(0.16f, 38)
+        .Tone(0, 0.15f, Glide(1500, 1150, 0.03f), Shape.Sine, Hit(0.0005f, 0.025f, 0.15f), 0.9f)
+        .Tone(0, 0.08f, Const(2900), Shape.Triangle, Hit(0.0005f, 0.01f, 0.08f), 0.3f)
+        .Noise(0, 0.02f, FilterMode.BandPass, Const(3500), 1.5f, Hit(0.0003f, 0.004f, 0.02f), 0.4f)
+        .Finish(-3f, 0.01f);
+
+    /// <summary>Time is up: three falling bell strokes onto a low ring.</summary>
+    public static float[] TimeUp()
+    {
+        var b = new FxBuilder(1.5f, 39);
+        string[] notes = ["G6", "E6", "C6"];
+        for (int i = 0; i < notes.Length; i++) b.Note(Bell, i * 0.11f, 0.08f, Pitch.Midi(notes[i]), 0.8f);
+        b.Note(Glass, 0.33f, 0.45f, Pitch.Midi("C5"), 0.9f);
+        return b.Reverb(0.3f, 0.7f).Finish(-3f, 0.1f);
+    }
 
     public static float[] FireworkLaunch() => new FxBuilder(1.2f, 36)
         .Tone(0, 1.1f, t => Glide(700, 2700, 1.0f)(t) * (1 + 0.01f * MathF.Sin(2 * MathF.PI * 11 * t)), Shape.Sine, t => Hold(0.05f, 0.3f, 1.1f)(t) * (0.4f + 0.6f * t), 0.5f)
