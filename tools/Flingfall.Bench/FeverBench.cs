@@ -11,7 +11,7 @@ namespace Flingfall.Bench;
 /// The fever runner headless, played by its bot through several runs: each frame timed and its allocation
 /// counted, and sorted by what happened in it. Plain frames (climbing, steering, gems drawn in) must make
 /// no garbage; frames that spawn a block of rows, collect a gem, or belong to the arrival, the end or a
-/// scene load are counted apart.
+/// scene load are counted apart. The first run only warms up.
 /// </summary>
 public static class FeverBench
 {
@@ -32,12 +32,11 @@ public static class FeverBench
         var byKind = new Dictionary<Kind, (List<double> Ms, List<long> Bytes)>();
         foreach (var k in Enum.GetValues<Kind>()) byKind[k] = (new List<double>(1 << 14), new List<long>(1 << 14));
 
-        for (int run = 0; run < runs; run++)
+        // run 0 warms up: the first time through, code runs for the first time and lists grow to their size
+        for (int run = 0; run <= runs; run++)
         {
             engine.Scenes.LoadNow(ProgressKeys.FeverScene);
             bot.Begin(host.Input, run + 1, stats);
-            int warm = run == 0 ? 120 : 0;
-            Kind prevKind = Kind.Event;   // the first frames run code for the first time
             for (int frame = 0; frame < 60 * 120; frame++)
             {
                 var runner = FeverPlayerController.Instance;
@@ -51,19 +50,17 @@ public static class FeverBench
                 double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
                 if (engine.Scenes.WorkCount != work || SceneManager.ActiveScene.Name != ProgressKeys.FeverScene) break;   // the run is over
-                if (frame < warm || runner is null) continue;
+                if (run == 0 || runner is null) continue;
                 var kind = state != FeverPlayerController.PlayerState.Playing || runner.state != FeverPlayerController.PlayerState.Playing ? Kind.Event
                     : runner.obstacleCreator?.lastSpawnedBlock != block ? Kind.Spawn
                     : runner.score != score ? Kind.Pickup
                     : Kind.Plain;
-                if (kind == Kind.Plain && bytes > 0) Console.WriteLine($"DBG run {run} frame {frame} bytes {bytes} prev {prevKind} y {runner.Transform.Position.Y:0.0} t {Time.GameTime:0.00} shield {runner.isInvicible}");
-                prevKind = kind;
                 byKind[kind].Ms.Add(ms);
                 byKind[kind].Bytes.Add(bytes);
             }
         }
 
-        Console.WriteLine($"fever runner, {stats.FeverRuns} runs by the bot ({stats.FeverGems} gems), headless:");
+        Console.WriteLine($"fever runner, {runs} runs by the bot after one to warm up ({stats.FeverRuns} runs, {stats.FeverGems} gems in all), headless:");
         foreach (var (kind, (ms, bytes)) in byKind)
         {
             if (ms.Count == 0) continue;

@@ -42,23 +42,40 @@ internal sealed class Destruction
         }
     }
 
+    // copies of the lists a destruction walks (its hooks may change them), one pair per depth of the
+    // hierarchy and kept, so destroying makes no garbage
+    readonly List<(List<Component> Comps, List<Transform> Children)> scratch = new();
+    int depth;
+
     void DestroyObject(GameObject go)
     {
-        bool wasActive = go.activeInHierarchy;
-        go.activeInHierarchy = false;
-        var comps = go.components.ToArray();
-        foreach (var c in comps)
+        if (depth == scratch.Count) scratch.Add((new List<Component>(), new List<Transform>()));
+        var (comps, children) = scratch[depth++];
+        try
         {
-            if (!wasActive) c.InternalDeactivate();
-            c.InternalDestroy();
+            bool wasActive = go.activeInHierarchy;
+            go.activeInHierarchy = false;
+            comps.AddRange(go.components);
+            foreach (var c in comps)
+            {
+                if (!wasActive) c.InternalDeactivate();
+                c.InternalDestroy();
+            }
+            engine.Routines.StopAllOf(go);
+            children.AddRange(go.Transform.children);
+            foreach (var child in children) DestroyObject(child.GameObject);
+            var parent = go.Transform.Parent;
+            if (parent is not null) parent.children.Remove(go.Transform);
+            else go.Scene?.RemoveRoot(go);
+            go.destroyed = true;
+            foreach (var c in comps) c.destroyed = true;
         }
-        engine.Routines.StopAllOf(go);
-        foreach (var child in go.Transform.children.ToArray()) DestroyObject(child.GameObject);
-        var parent = go.Transform.Parent;
-        if (parent is not null) parent.children.Remove(go.Transform);
-        else go.Scene?.RemoveRoot(go);
-        go.destroyed = true;
-        foreach (var c in comps) c.destroyed = true;
+        finally
+        {
+            comps.Clear();
+            children.Clear();
+            depth--;
+        }
     }
 
     void DestroyComponent(Component c)

@@ -111,9 +111,10 @@ public sealed class FeverPlayerController : Behaviour, ITriggerHandler
         float pulse = meshUpdater?.PulseSpeed ?? 0f;
         if (meshUpdater is not null) meshUpdater.On = true;
         float warning = MathF.Min(ShieldWarningSeconds, seconds);
+        var end = new WaitSeconds(warning);   // made now, with the run's start, not in the middle of play
         yield return new WaitSeconds(seconds - warning);
         if (meshUpdater is not null) meshUpdater.PulseSpeed = ShieldWarningPulse;
-        yield return new WaitSeconds(warning);
+        yield return end;
         isInvicible = false;
         if (meshUpdater is not null)
         {
