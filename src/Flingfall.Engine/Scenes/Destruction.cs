@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Flingfall.Engine;
 
 /// <summary>Destroys objects at once, at the end of the frame, or after a delay of game time.</summary>
@@ -42,40 +44,32 @@ internal sealed class Destruction
         }
     }
 
-    // copies of the lists a destruction walks (its hooks may change them), one pair per depth of the
-    // hierarchy and kept, so destroying makes no garbage
-    readonly List<(List<Component> Comps, List<Transform> Children)> scratch = new();
-    int depth;
-
+    // the hooks may change the lists being walked, so each walks a copy, in pooled arrays: an effect that
+    // vanishes after its second makes no garbage
     void DestroyObject(GameObject go)
     {
-        if (depth == scratch.Count) scratch.Add((new List<Component>(), new List<Transform>()));
-        var (comps, children) = scratch[depth++];
-        try
+        bool wasActive = go.activeInHierarchy;
+        go.activeInHierarchy = false;
+        int n = go.components.Count;
+        var comps = ArrayPool<Component>.Shared.Rent(n);
+        go.components.CopyTo(comps);
+        for (int i = 0; i < n; i++)
         {
-            bool wasActive = go.activeInHierarchy;
-            go.activeInHierarchy = false;
-            comps.AddRange(go.components);
-            foreach (var c in comps)
-            {
-                if (!wasActive) c.InternalDeactivate();
-                c.InternalDestroy();
-            }
-            engine.Routines.StopAllOf(go);
-            children.AddRange(go.Transform.children);
-            foreach (var child in children) DestroyObject(child.GameObject);
-            var parent = go.Transform.Parent;
-            if (parent is not null) parent.children.Remove(go.Transform);
-            else go.Scene?.RemoveRoot(go);
-            go.destroyed = true;
-            foreach (var c in comps) c.destroyed = true;
+            if (!wasActive) comps[i].InternalDeactivate();
+            comps[i].InternalDestroy();
         }
-        finally
-        {
-            comps.Clear();
-            children.Clear();
-            depth--;
-        }
+        engine.Routines.StopAllOf(go);
+        int m = go.Transform.children.Count;
+        var children = ArrayPool<Transform>.Shared.Rent(m);
+        go.Transform.children.CopyTo(children);
+        for (int i = 0; i < m; i++) DestroyObject(children[i].GameObject);
+        ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        var parent = go.Transform.Parent;
+        if (parent is not null) parent.children.Remove(go.Transform);
+        else go.Scene?.RemoveRoot(go);
+        go.destroyed = true;
+        for (int i = 0; i < n; i++) comps[i].destroyed = true;
+        ArrayPool<Component>.Shared.Return(comps, clearArray: true);
     }
 
     void DestroyComponent(Component c)
