@@ -39,7 +39,8 @@ public static class Program
                 return 1;
             }
         }
-        // the sounds are synthesised in the background while the window opens and the first scene loads
+        // the sounds are read from the cache, or made, in the background while the window opens and the first scene loads
+        SoundLibrary.CacheFolder = SoundLibrary.UserCacheFolder;
         SoundLibrary.Preload();
 
         var options = new EngineOptions
@@ -67,9 +68,9 @@ public static class Program
             Console.Error.WriteLine($"Flingfall: --data-dir {cl.DataDir} is not a folder the game can keep its settings in: {unusable}");
             return 2;
         }
-
+        using var signals = new QuitSignals();   // before the engine: making it reads the settings
         using var engine = new GameEngine(options);
-        using var signals = new QuitSignals(engine);
+        signals.Attach(engine);
         // the UI's pictures are painted in the background too, once a quit signal can be heard
         Sprite.Preload();
         try
