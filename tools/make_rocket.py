@@ -288,7 +288,7 @@ def launch_site():
         part("Tower Arm", "Cube", "#c9ced8", [1.45, 2.6, 0.6], [1.1, 0.12, 0.16]),
         part("Tower Light", "Sphere", "#ff3b3b", [2.1, 4.0, 0.6], [0.22, 0.22, 0.22], unlit=True),
         part("Hangar", "Cube", "#c9ced8", [-6.5, 0.2, 4], [5, 2.8, 4]),
-        part("Hangar Roof", "Cylinder", "#8d96a8", [-6.5, 1.6, 4], [4.9, 4, 2.0], rotation=[90, 0, 0]),
+        part("Hangar Roof", "Cylinder", "#8d96a8", [-6.5, 1.6, 4], [4.9, 3.98, 2.0], rotation=[90, 0, 0]),   # ends just inside the walls: no faces fighting for depth
         part("Hangar Door", "Cube", "#3b4252", [-6.5, -0.1, 1.98], [2.6, 2.2, 0.05]),
     ]
     trees = [(-12, 6, "World1Tree"), (-16, 10, "World1Palm"), (10, 5, "World1Tree"), (14, 9, "World1Palm"), (18, 4, "World1Bush"),
@@ -491,7 +491,7 @@ def rocket_scene():
         {"type": "CapsuleCollider", "radius": 0.32, "height": 1.45, "center": [0, 0.02, 0]},
         {"type": "AudioSource", "clip": "rocket_burst", "playOnAwake": False, "volume": 0.7},
         {"type": "ShipController", "jumpForce": 190, "gravityForce": 3.8, "maxVelocity": 9, "explosion": tpl("RocketExplosion"),
-         "attractControl": False, "isTiltController": False, "heightToWin": 1000, "totalGas": 100, "thrustle": "rocket_burst",
+         "attractControl": False, "isTiltController": False, "heightToWin": 1000, "totalGas": 150, "thrustle": "rocket_burst",
          "thrustParticles": ref("Rocket/Graphics/Flame")},
     ], tag="Player", layer="Player", position=[0, 0.1, 0], children=[
         obj("Graphics", children=[obj("Model", children=rocket_model(), scale=[1.25, 1.25, 1.25]), flame()]),

@@ -14,6 +14,9 @@ public sealed class SceneRuntime
     public Scene KeepAliveScene => keepAlive;
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Whether a scene switch has been asked for and not yet made.</summary>
+    public bool IsLoading => pending is not null;
+
     /// <summary>Counts every piece of scene work (a build step, a switch), so a frame can tell it loaded something.</summary>
     public int WorkCount { get; private set; }
 

@@ -16,6 +16,8 @@ public sealed class BotStats
     public int GemsAtStart;
     public int GemsAtEnd;
     public int Frames;
+    public int FeverRuns;
+    public int FeverGems;
     public readonly List<string> LevelsCompleted = new();
     /// <summary>Each level played and how many times it was started (a restart after a loss is a new attempt).</summary>
     public readonly List<(string Level, int Attempts)> Attempts = new();
@@ -40,7 +42,7 @@ public sealed class BotStats
     public string Summary(string what) =>
         $"autoplay {what}: {(Completed ? "completed" : "NOT completed")}; levels {(LevelsCompleted.Count == 0 ? "-" : string.Join(" ", LevelsCompleted))}; " +
         $"jumps {Jumps}, clean landings {CleanLandings}, good landings {GoodLandings}, deaths {Deaths}, misses {Misses}, restarts {Restarts}, attempts {AttemptsText}, " +
-        $"gems {GemsAtStart} -> {GemsAtEnd} (+{GemsAtEnd - GemsAtStart}), frames {Frames}" +
+        $"gems {GemsAtStart} -> {GemsAtEnd} (+{GemsAtEnd - GemsAtStart}), fever runs {FeverRuns} (+{FeverGems} gems), frames {Frames}" +
         (Problem is null ? "" : $"; STUCK: {Problem}");
 }
 
@@ -48,17 +50,18 @@ public sealed class BotStats
 /// Plays level scenes the way a player does: it waits until the character stands ready, looks at where the
 /// character and the next stepping stone are, drags the pointer back and lets go. Its input goes through a
 /// scripted pointer that the engine reads like the mouse, so aiming, the preview arc and the launch run
-/// through the game's own code. On a lost level it presses Enter (the panel's restart), after a win it
-/// presses Enter (Next) and plays the level that follows, or stops there. Every way out must lead
-/// somewhere: a button that does not leave the scene, or a screen that stays black, fails the run.
+/// through the game's own code. On a lost level it presses Enter (the panel's restart); after a win it
+/// presses Enter (Next) and stops there, or, when the menu bot plays the levels one after another, goes
+/// home to the menu with Esc. Every way out must lead somewhere: a button that does not leave the scene,
+/// or a screen that stays black, fails the run.
 /// </summary>
-public sealed class LevelBot : EngineSystem
+public sealed partial class LevelBot : EngineSystem
 {
     enum Phase { Waiting, Pressing, Dragging, Holding, Flying, Landed, Won, Lost, Done }
 
     public BotStats Stats { get; } = new();
-    /// <summary>Go on to the next level after a win while the next level is in the build.</summary>
-    public bool PlayOn { get; set; }
+    /// <summary>After a win, leave for the menu (the win panel's home, by Esc) instead of going on or stopping: the menu bot picks the next level.</summary>
+    public bool GoHomeAfterWin { get; set; }
     /// <summary>Ask the engine to quit when done (autoplay from the command line).</summary>
     public bool QuitWhenDone { get; set; } = true;
     /// <summary>When set, a person's aim instead of the exact one: it reads the drawn arc and errs like a hand.</summary>
@@ -94,6 +97,8 @@ public sealed class LevelBot : EngineSystem
         ["settle"] = (b, v) => b.SettleFrames = (int)v,
         ["stuck"] = (b, v) => b.StuckFrames = (int)v,
         ["limit"] = (b, v) => b.FrameLimit = (int)v,
+        ["margin"] = (b, v) => b.HazardMargin = v,
+        ["moving"] = (b, v) => b.MovingInset = v,
     };
 
     /// <summary>Frames a way out may take (a button pressed, a black screen) before the game counts as stuck.</summary>
@@ -137,14 +142,12 @@ public sealed class LevelBot : EngineSystem
         if (!active || phase == Phase.Done) return;
         leaveAsked = -1;
         blackFrames = 0;
-        if (phase == Phase.Won)
-        {
-            // gone on with Next: the end unless there is another level to play (not the menu)
-            if (wentOn && (!PlayOn || EngineObject.FindSceneComponent<GameController>() is null)) { Finish(true); return; }
-            // a win that the game leaves on its own (three good landings in a row send the player to the fever
-            // runner even on the finish) is still a win; without more levels to play that is the end
-            if (!wentOn && !PlayOn) { Finish(true); return; }
-        }
+        // the runner's own bot plays the fever runner; a win the game left for it stands once the level is back
+        if (scene.Name == ProgressKeys.FeverScene && phase == Phase.Won) return;
+        // gone on with Next, the level's last way out has been tried: the run ends. A win that the game
+        // leaves on its own (three good landings in a row send the player to the fever runner even on the
+        // finish) is still a win, and the end too, unless the bot goes home for the menu bot's next level.
+        if (phase == Phase.Won && (wentOn || !GoHomeAfterWin)) { Finish(true); return; }
         wentOn = false;
         input?.ReleasePointer();
         Enter(Phase.Waiting);
@@ -200,6 +203,8 @@ public sealed class LevelBot : EngineSystem
         phaseFrames++;
         if (Stats.Frames > FrameLimit) { Finish(false); return; }
 
+        // what can kill, read once the level's objects have started (the frame after a load)
+        hazards.Refresh();
         var scene = SceneManager.ActiveScene;
         if (!ReferenceEquals(scene, componentsOf))
         {
@@ -246,7 +251,8 @@ public sealed class LevelBot : EngineSystem
                     stone = new StoneView(next.Top, next.HalfWidth, next.Ring);
                     pressAt = Model.ChoosePress(new Vector2(Engine.Screen.Width, Engine.Screen.Height));
                 }
-                else if (!PlanJump(gc, pc, cam)) { phaseFrames = 0; break; }
+                // waiting for a hazard to pass: try again next frame, without settling again
+                else if (!PlanJump(gc, pc, cam)) { if (!holdingForHazard) phaseFrames = 0; break; }
                 input.PressPointer(pressAt);
                 Enter(Phase.Pressing);
                 break;
@@ -338,6 +344,16 @@ public sealed class LevelBot : EngineSystem
                 break;
 
             case Phase.Won:
+                // home to the menu: Esc closes what is on top, a reward popup first, then the win panel's home
+                if (GoHomeAfterWin)
+                {
+                    if (phaseFrames == 150 || phaseFrames == 300)
+                    {
+                        input.TapKey(Key.Escape);
+                        PressedWayOut("home (Esc) on the win panel");
+                    }
+                    break;
+                }
                 // go on as a player does, whether or not another level follows: the panel's Next must lead somewhere
                 if (phaseFrames == 150)
                 {
@@ -360,7 +376,8 @@ public sealed class LevelBot : EngineSystem
         }
     }
 
-    void Finish(bool completed)
+    /// <summary>Ends the run (the menu bot ends it when no open level is left).</summary>
+    public void Finish(bool completed)
     {
         input?.ReleasePointer();
         Stats.Completed = completed;
@@ -377,25 +394,16 @@ public sealed class LevelBot : EngineSystem
         var from = pc.Transform.Position;
         var next = NextTarget(from.X);
         if (next is null) return false;
-        var (top, halfWidth, _) = next.Value;
+        var (top, halfWidth, _, target) = next.Value;
         float maxSpeed = (pc.superJumpEnabled ? traj.superJumpMagnitude : traj.maxJumpMagnitude) * 0.995f;
         float g = -Physics.Gravity.Y;
         var body = pc.mainBody?.Transform.Position ?? from + new Vector3(0, 0.55f, 0);
-
-        // step up onto the near edge: the hips cross it a little above the top while still climbing
         float jitter = (float)(rng.NextDouble() * 2 - 1) * AimJitter;
-        var edge = new Vector2(top.X - halfWidth + EdgeInset + jitter, top.Y + HipsClearance);
-        Vector2? v = top.Y > from.Y + 0.2f
-            ? AimPlanner.PlanRising(new Vector2(body.X, body.Y), edge, g, maxSpeed, MinArrivalAngle)
-            : null;
-        // a steep lob coming down just past the near edge: the heavy figure lands on its feet about three
-        // times in four, and when it tumbles it tips forward, so the whole stone ahead is left to roll out on
-        float landX = top.X - halfWidth + NearLanding + jitter;
-        v ??= AimPlanner.Plan(new Vector2(from.X, from.Y), new Vector2(landX, top.Y), g, maxSpeed, PreferredAngle)
-              ?? new Vector2(MathF.Sign(top.X - from.X) * 0.7071f, 0.7071f) * maxSpeed;   // out of reach: give it everything
+        var v = PlanClearFlight(pc, target, from, body, top, halfWidth, g, maxSpeed, jitter);
+        if (v is null) return false;
         var vv = v.Value;
         pull = new Vector2(vv.X / traj.shootingPowerX, vv.Y / traj.shootingPowerY);
-        if (Trace) Console.Error.WriteLine($"bot: from {from} to {top} half {halfWidth} land {landX} v {vv} pull {pull}");
+        if (Trace) Console.Error.WriteLine($"bot: from {from} to {top} half {halfWidth} v {vv} pull {pull}");
 
         // put the finger down on the far side of the screen from where the pull goes, so it never runs off
         var size = new Vector2(Engine.Screen.Width, Engine.Screen.Height);
@@ -405,13 +413,14 @@ public sealed class LevelBot : EngineSystem
 
     static readonly string[] TargetTags = { "TargetObject", "Checkpoint", "Win" };
     readonly List<GameObject> targets = new();
+    readonly List<MeshRenderer> stoneRenderers = new();
     Scene? targetsOf;
 
     /// <summary>
     /// Top of the nearest stepping stone ahead of the one at <paramref name="x"/> (a target's origin is its
     /// top). Stones stand at least 5 units apart, so anything within half of that is the one underfoot.
     /// </summary>
-    (Vector3 Top, float HalfWidth, Vector3 Ring)? NextTarget(float x)
+    (Vector3 Top, float HalfWidth, Vector3 Ring, GameObject Target)? NextTarget(float x)
     {
         var scene = SceneManager.ActiveScene;
         if (!ReferenceEquals(scene, targetsOf))
@@ -440,7 +449,10 @@ public sealed class LevelBot : EngineSystem
         float half = 0.9f;
         bool any = false;
         Bounds b = default;
-        foreach (var r in best.GetComponentsInChildren<MeshRenderer>())
+        // into a list kept for it: a bot holding its pull for a hazard asks this every frame
+        stoneRenderers.Clear();
+        best.GetComponentsInChildren(stoneRenderers, includeInactive: false);
+        foreach (var r in stoneRenderers)
         {
             if (r.GameObject.GetComponent<Collider>() is null) continue;   // the stone itself, not its tufts
             if (!any) { b = r.Bounds; any = true; } else b.Encapsulate(r.Bounds);
@@ -449,11 +461,18 @@ public sealed class LevelBot : EngineSystem
         // the lit ring, where a player aims; a stone without one, its top's middle
         var ring = best.GetComponentInChildren<TargetPoint>();
         var aimAt = ring is not null && ring.isActive ? ring.Transform.Position : best.Transform.Position;
-        return (best.Transform.Position, half, aimAt);
+        return (best.Transform.Position, half, aimAt, best);
     }
 
-    /// <summary>Where the finger goes for the pull: the aim reads the drag at the character, wherever it was pressed.</summary>
-    Vector2 PullEnd(Camera cam) => pressAt + ScreenOf(cam, stand - new Vector3(pull, 0)) - ScreenOf(cam, stand);
+    /// <summary>
+    /// Where the finger goes for the pull: the aim reads the drag at the character, wherever it was pressed
+    /// (and where it stands now, should it ride a moving stone).
+    /// </summary>
+    Vector2 PullEnd(Camera cam)
+    {
+        if (PlayerController.Instance is { } pc) stand = pc.Transform.Position;
+        return pressAt + ScreenOf(cam, stand - new Vector3(pull, 0)) - ScreenOf(cam, stand);
+    }
 
     static Vector2 ScreenOf(Camera cam, Vector3 world)
     {

@@ -59,6 +59,13 @@ public sealed class CameraFollow : Behaviour
         Begin();
     }
 
+    /// <summary>Whether the player can come back from the fever runner on target <paramref name="currentID"/>: it is one of the level's, with a ring.</summary>
+    public bool CanResumeOn(int currentID)
+    {
+        FindTargets();
+        return currentID >= 0 && currentID < targets.Count && targets[currentID].GetComponentInChildren<TargetPoint>() is not null;
+    }
+
     /// <summary>Back from the fever runner: the player reappears on target <paramref name="currentID"/>.</summary>
     public void Init(GameObject playerRagdoll, GameObject playerRoot, int currentID)
     {
@@ -141,7 +148,10 @@ public sealed class CameraFollow : Behaviour
     public void ChangeTargets(bool followTarget = false)
     {
         if (currentTarget >= targets.Count || targetLookAtPoint is null || playerLookPoint is null) return;
-        targetLookAtPoint.Transform.Position = TargetCorner(targets[currentTarget]);
+        var target = targets[currentTarget];
+        targetLookAtPoint.Transform.Position = TargetCorner(target);
+        // a moving target takes its marker along, so the framing follows it
+        targetLookAtPoint.Transform.SetParent(MovingObject.On(target) is { } moving ? moving.Transform : null, worldPositionStays: true);
         targetList.Clear();
         targetList.Add(playerLookPoint);
         targetList.Add(targetLookAtPoint);
