@@ -1,5 +1,7 @@
 #!/usr/bin/env python3
-"""Writes the character templates (Content/templates/Character<N>.json), one per skin.
+"""Writes the character templates (Content/templates/Character<N>.json), one per skin, and their
+display models (CharacterModel<N>.json: the same figure and animator without physics or IK, for the
+menu's shop and its hero).
 
 The rig is the same for every skin: a root with the animator, IK and ragdoll switch, a "Ragdoll"
 container and 13 bones from the hips down, each drawn with primitive meshes. Skins differ in colours
@@ -85,9 +87,9 @@ def body_meshes(bone, skin):
     if bone.endswith("Foot"): return [mesh("Mesh", "Cube", c["shoes"], (0, -0.035, 0.035), (0.095, 0.07, 0.2))]
     return []
 
-def build_bone(name, skin, extra):
+def build_bone(name, skin, extra, with_physics=True):
     node = {"name": name, "position": r(local_position(name)), "rotation": local_rotation(name)}
-    if WITH_PHYSICS and kind(name) != "Hand": node["layer"] = "Player"
+    if with_physics and kind(name) != "Hand": node["layer"] = "Player"
     comps = extra.get("components", {}).get(name)
     if comps: node["components"] = comps
     children = body_meshes(name, skin) + skin.get("accessories", {}).get(name, [])
@@ -95,7 +97,7 @@ def build_bone(name, skin, extra):
         children.append({"name": "RaycastPoint", "position": [0, 0, 0]})
     for b in ORDER:
         if BONES[b][0] == name:
-            children.append(build_bone(b, skin, extra))
+            children.append(build_bone(b, skin, extra, with_physics))
     node["children"] = children
     return node
 
@@ -211,29 +213,28 @@ def chain(b):
         b = BONES[b][0]
     return list(reversed(out))
 
-WITH_PHYSICS = True
-
-def character(index, skin):
+def character(index, skin, with_physics=True):
+    """A playable character (ragdoll bodies, joints, IK), or its display model (the figure and animator only)."""
+    name = f"Character{index}" if with_physics else f"CharacterModel{index}"
     extra = {"components": {}}
-    if WITH_PHYSICS:
+    if with_physics:
         for b in ORDER:
-            c = physics_for(b, f"Character{index}")
+            c = physics_for(b, name)
             if c: extra["components"][b] = c
     root = {
-        "name": f"Character{index}",
-        "tag": "Player",
-        **({"layer": "Player"} if WITH_PHYSICS else {}),
+        "name": name,
+        **({"tag": "Player", "layer": "Player"} if with_physics else {}),
         "components": [
             {"type": "Animator", "controller": "Humanoid"},
-            {"type": "BipedIK"},
+        ] + ([{"type": "BipedIK"}] if with_physics else []) + [
             # a soft disc on the ground under the hips, animated or ragdolled
-            {"type": "BlobShadow", "follow": {"ref": f"Character{index}/Ragdoll/Hips"}},
+            {"type": "BlobShadow", "follow": {"ref": f"{name}/Ragdoll/Hips"}},
         ] + ([
             {"type": "Rigidbody", "isKinematic": True, "mass": 15},
             {"type": "CapsuleCollider", "center": [0, 0.62, 0], "radius": 0.2, "height": 1.24, "direction": 1},
-            {"type": "RagdollSwitch", "ragdollRoot": {"ref": f"Character{index}/Ragdoll"}, "mainBody": {"ref": f"Character{index}/Ragdoll/Hips"}},
-        ] if WITH_PHYSICS else []),
-        "children": [{"name": "Ragdoll", "position": [0, 0, 0], "children": [build_bone("Hips", skin, extra)]}],
+            {"type": "RagdollSwitch", "ragdollRoot": {"ref": f"{name}/Ragdoll"}, "mainBody": {"ref": f"{name}/Ragdoll/Hips"}},
+        ] if with_physics else []),
+        "children": [{"name": "Ragdoll", "position": [0, 0, 0], "children": [build_bone("Hips", skin, extra, with_physics)]}],
     }
     return {"object": root}
 
@@ -257,12 +258,14 @@ def compact(value, indent=0):
 def main():
     os.makedirs(OUT, exist_ok=True)
     for i, skin in enumerate(SKINS):
-        path = os.path.join(OUT, f"Character{i}.json")
-        with open(path, "w") as f:
-            f.write(f"// Skin {i}: {skin['name']}. Written by tools/make_characters.py; edit the script, not this file.\n")
-            f.write(compact(character(i, skin)))
-            f.write("\n")
-        print("wrote", path)
+        for with_physics, file, what in ((True, f"Character{i}", f"Skin {i}: {skin['name']}."),
+                                         (False, f"CharacterModel{i}", f"Skin {i}: {skin['name']}, the display model of the menu's shop (no physics or IK).")):
+            path = os.path.join(OUT, file + ".json")
+            with open(path, "w") as f:
+                f.write(f"// {what} Written by tools/make_characters.py; edit the script, not this file.\n")
+                f.write(compact(character(i, skin, with_physics)))
+                f.write("\n")
+            print("wrote", path)
 
 if __name__ == "__main__":
     main()
