@@ -491,7 +491,7 @@ def rocket_scene():
         {"type": "CapsuleCollider", "radius": 0.32, "height": 1.45, "center": [0, 0.02, 0]},
         {"type": "AudioSource", "clip": "rocket_burst", "playOnAwake": False, "volume": 0.7},
         {"type": "ShipController", "jumpForce": 190, "gravityForce": 3.8, "maxVelocity": 9, "explosion": tpl("RocketExplosion"),
-         "attractControl": False, "isTiltController": False, "heightToWin": 1000, "totalGas": 100, "thrustle": "rocket_burst",
+         "attractControl": False, "isTiltController": False, "heightToWin": 1000, "totalGas": 150, "thrustle": "rocket_burst",
          "thrustParticles": ref("Rocket/Graphics/Flame")},
     ], tag="Player", layer="Player", position=[0, 0.1, 0], children=[
         obj("Graphics", children=[obj("Model", children=rocket_model(), scale=[1.25, 1.25, 1.25]), flame()]),

@@ -56,6 +56,13 @@ public sealed class SoundLibrary
         Fx("time_up", SoundEffects.TimeUp),
         Fx("firework_launch", SoundEffects.FireworkLaunch),
         Fx("firework_bang", SoundEffects.FireworkBang),
+        new("obstacle_hum", Kind.Loop, 1, ObstacleSounds.PlatformHum),
+        new("obstacle_grind", Kind.Loop, 1, ObstacleSounds.SliderGrind),
+        new("obstacle_saw", Kind.Loop, 1, ObstacleSounds.SawBuzz),
+        new("obstacle_fire", Kind.Loop, 1, ObstacleSounds.FireRoar),
+        new("obstacle_steam", Kind.Loop, 1, ObstacleSounds.SteamHiss),
+        Fx("obstacle_whoosh", ObstacleSounds.SwingWhoosh),
+        Fx("obstacle_clank", ObstacleSounds.SpikesClank),
     ];
 
     private static Recipe Fx(string name, Func<float[]> render) => new(name, Kind.Effect, 1, render);

@@ -44,6 +44,7 @@ public sealed class RocketBot : EngineSystem
     ObstacleCreator? creator;
     AdsShow? offer;
     UIScreenDisplay? gameOver;
+    Button? tutorialButton;
     Scene? componentsOf;
     Random rng = new(1);
     Phase phase = Phase.Done;
@@ -83,8 +84,9 @@ public sealed class RocketBot : EngineSystem
         switch (phase)
         {
             case Phase.Starting:
-                // the scene needs a moment before the first tap counts; a player looks first
-                if (phaseFrames > 20 + rng.Next(20)) { TapToward(Vector2.UnitY); Enter(Phase.Flying); }
+                // a player reads the tutorial card and closes it, then taps to lift off
+                if (phaseFrames == 20 && tutorialButton is { } gotIt && gotIt.IsActiveAndEnabled && gotIt.IsInteractable()) Click(gotIt);
+                if (phaseFrames > 40 + rng.Next(20)) { TapToward(Vector2.UnitY); Enter(Phase.Flying); }
                 break;
             case Phase.Flying:
                 if (state == FlightState.Playing) Fly();
@@ -110,6 +112,7 @@ public sealed class RocketBot : EngineSystem
         creator = EngineObject.FindSceneComponent<ObstacleCreator>();
         offer = EngineObject.FindSceneComponent<AdsShow>();
         gameOver = EngineObject.FindSceneComponent<GUIManager>()?.gameOverPanel?.GetComponent<UIScreenDisplay>();
+        tutorialButton = EngineObject.FindSceneComponent<TutorialShow>()?.GetComponentInChildren<Button>();
     }
 
     // ---- flying ----
@@ -164,7 +167,7 @@ public sealed class RocketBot : EngineSystem
         float gravity = s.gravityForce * Engine.Time.FixedDeltaTime * 60f / body!.Mass;
         float floor = creator is null ? float.NegativeInfinity : creator.lastSpawnedBlock - 20 + 1.5f;
         float room = 2f, gained = 0f;
-        bool needFuel = s.currentGas < s.totalGas * 0.5f;
+        float fuelWorth = 3f + 6f * (1f - Math.Clamp(s.currentGas / s.totalGas, 0f, 1f));
         Vector3 at = p;
         for (int i = 1; i <= 16; i++)
         {
@@ -177,7 +180,7 @@ public sealed class RocketBot : EngineSystem
             {
                 var (item, kind) = collectables[k];
                 if (Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(item.X, item.Y)) > 0.8f) continue;
-                gained = MathF.Max(gained, kind == 'f' ? (needFuel ? 6f : 1f) : kind == 'a' ? 3f : 1.5f);
+                gained = MathF.Max(gained, kind == 'f' ? fuelWorth : kind == 'a' ? 3f : 1.5f);
             }
         }
         float climb = Math.Clamp(at.Y - p.Y, -4f, 4f);
@@ -186,8 +189,8 @@ public sealed class RocketBot : EngineSystem
     }
 
     // kept between frames so a flight's frames make no garbage
-    readonly List<Vector2> obstacles = new();
-    readonly List<(Vector3 At, char Kind)> collectables = new();
+    readonly List<Vector2> obstacles = new(1024);
+    readonly List<(Vector3 At, char Kind)> collectables = new(256);
 
     void Gather(Vector3 p)
     {

@@ -130,7 +130,10 @@ public sealed class CameraFollow : Behaviour
     public void ChangeTargets(bool followTarget = false)
     {
         if (currentTarget >= targets.Count || targetLookAtPoint is null || playerLookPoint is null) return;
-        targetLookAtPoint.Transform.Position = TargetCorner(targets[currentTarget]);
+        var target = targets[currentTarget];
+        targetLookAtPoint.Transform.Position = TargetCorner(target);
+        // a moving target takes its marker along, so the framing follows it
+        targetLookAtPoint.Transform.SetParent(MovingObject.On(target) is { } moving ? moving.Transform : null, worldPositionStays: true);
         targetList.Clear();
         targetList.Add(playerLookPoint);
         targetList.Add(targetLookAtPoint);

@@ -93,12 +93,14 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
         ragdoll?.EndRagdoll(balanced: true, getUp: true);
         var local = rr.LocalPosition;
         rr.LocalPosition = new Vector3(local.X, local.Y, 0);
+        Ride(getMovingObject(ground));
     }
 
     /// <summary>Raised by the character's animations when the stand or the get-up after a flight has finished.</summary>
     public void OnStandUp()
     {
         playerState = PlayerState.SelectAngle;
+        RideWhatIsBelow();
         camFollow?.NextTarget(getGroundObject());
         canLandOnFeet = true;
         var gc = GameController.Instance;
@@ -150,6 +152,7 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
     {
         if (playerState == PlayerState.Dead || isInvicible) return;
         playerState = PlayerState.Dead;
+        Ride(null);
         FlashRed();
         if (inAir()) mainBody?.AddForce(force, ForceKind.Impulse);
         else ragdoll?.SwitchToRagdoll();

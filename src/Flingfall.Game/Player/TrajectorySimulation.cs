@@ -124,6 +124,9 @@ public sealed class TrajectorySimulation : Behaviour
     public void CalculateTrajectory()
     {
         var pc = PlayerController.Instance!;
+        // a character riding a moving target aims from where it stands now
+        playerPosition = pc.Transform.Position;
+        startTouchPosition = pc.getWorldPoint(new Vector3(PlayerScreen, 0), playerPosition);
         // the drag moved from where it was pressed; the same drag from the character is the pull
         var fingerAtPlayer = PlayerScreen + (Input.MousePosition - pressScreen);
         var now = pc.getWorldPoint(new Vector3(fingerAtPlayer, 0), playerPosition);

@@ -36,7 +36,7 @@ public sealed class ContinueOfferTests
 
         Assert.Equal(F.Playing, f.State);
         Assert.False(f.Body.IsKinematic);
-        Assert.Equal(100f, f.Ship.currentGas);
+        Assert.Equal(f.Ship.totalGas, f.Ship.currentGas);
         Assert.Equal(45f, GameSerializer.Instance.GetElement<EconomyData>(RecordKeys.Economy)!.FM);
         Assert.False(EngineObject.IsAlive(rock));                         // cleared around the rocket
 

@@ -43,11 +43,11 @@ public sealed class HudAndPowerUpTests
         var template = f.Engine.Templates.Get("RocketPowerUp");
         void Drop(string kind) => EngineObject.Instantiate(template.Transform.Find(kind)!.GameObject, at, Quaternion.Identity);
 
-        f.Ship.currentGas = 90;
+        f.Ship.currentGas = f.Ship.totalGas - 10;
         Drop("FuelCan");
         Drop("Coin");
         f.Frames(3);
-        Assert.Equal(100f, f.Ship.currentGas);
+        Assert.Equal(f.Ship.totalGas, f.Ship.currentGas);
         Assert.Equal(1f, f.Hud.gasBar!.GetComponent<UIFillBarControl>()!.fillAmount);
         Assert.Equal(1f, f.Ship.currentCoins);
         // the stored balance has the coin already, whatever becomes of the flight
