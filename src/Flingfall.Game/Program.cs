@@ -51,8 +51,10 @@ public static class Program
             return 2;
         }
 
+        // heard from before the settings are read: a quit asked for while starting is not lost
+        using var signals = new QuitSignals();
         using var engine = new GameEngine(options);
-        using var signals = new QuitSignals(engine);
+        signals.Attach(engine);
         // the UI's pictures are painted in the background too, once a quit signal can be heard
         Sprite.Preload();
         try
