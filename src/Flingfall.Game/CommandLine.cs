@@ -92,7 +92,8 @@ public sealed class CommandLine
                     break;
                 case "--screenshot":
                     c.Screenshot = Value();
-                    if (string.IsNullOrEmpty(c.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    if (string.IsNullOrEmpty(c.Screenshot) || !c.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    { error = "--screenshot needs a file name ending in .png"; return null; }
                     break;
                 case "--export-sounds":
                     c.ExportSounds = Value();

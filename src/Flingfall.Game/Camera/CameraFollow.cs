@@ -48,6 +48,13 @@ public sealed class CameraFollow : Behaviour
         Begin();
     }
 
+    /// <summary>Whether the player can come back from the fever runner on target <paramref name="currentID"/>: it is one of the level's, with a ring.</summary>
+    public bool CanResumeOn(int currentID)
+    {
+        FindTargets();
+        return currentID >= 0 && currentID < targets.Count && targets[currentID].GetComponentInChildren<TargetPoint>() is not null;
+    }
+
     /// <summary>Back from the fever runner: the player reappears on target <paramref name="currentID"/>.</summary>
     public void Init(GameObject playerRagdoll, GameObject playerRoot, int currentID)
     {

@@ -74,6 +74,12 @@ public sealed partial class GameController : Behaviour
         Application.TargetFrameRate = 60;
 
         int skin = Settings.GetInt(ProgressKeys.Skin, 0);
+        if (skin < 0 || skin >= playerTemplates.Length)
+        {
+            // only the character shop writes it, but a stale or damaged value must not leave the level half built
+            Log.Warn($"stored skin {skin} names no character of this level ({playerTemplates.Length}); playing the first one");
+            skin = 0;
+        }
         var spawn = spawnPoint?.Transform;
         var character = Instantiate(playerTemplates[skin], spawn?.Position ?? Vector3.Zero, spawn?.Rotation ?? Quaternion.Identity);
         player = character.GetComponent<PlayerController>() ?? character.GetComponentInChildren<PlayerController>();
@@ -125,7 +131,13 @@ public sealed partial class GameController : Behaviour
         {
             Settings.SetInt(ProgressKeys.Fever, 0);
             int id = Settings.GetInt(ProgressKeys.ObjectId, 0);
-            camera?.Init(body, root, id);
+            if (camera is null || camera.CanResumeOn(id)) camera?.Init(body, root, id);
+            else
+            {
+                // a stale hand-over (another level's, or a damaged file): the plain start rather than a broken one
+                Log.Warn($"stored object_id {id} names no target with a ring in '{SceneManager.ActiveScene.Name}'; starting at the spawn point");
+                camera.Init(body, root, (GameObject?)null);
+            }
         }
         else
         {

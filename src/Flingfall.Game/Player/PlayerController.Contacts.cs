@@ -128,8 +128,13 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
     {
         var from = raycastPoint!.Transform.Position;
         if (!Physics.SphereCast(from, 0.1f, -Vector3.UnitY, out var hit, 3f, raycastMask, TriggerHits.Ignore)) return null;
-        if (hit.Collider is null) return null;
-        var t = hit.Collider.Transform;
+        return hit.Collider is null ? null : GroundObjectOf(hit.Collider);
+    }
+
+    /// <summary>The target a collider belongs to: the top of its hierarchy of target, checkpoint or finish pieces.</summary>
+    public static GameObject GroundObjectOf(Collider c)
+    {
+        var t = c.Transform;
         while (t.Parent is { } p && IsSafeSurface(p.GameObject)) t = p;
         return t.GameObject;
     }

@@ -263,8 +263,26 @@ public sealed partial class PlayerController : Behaviour
 
     public void StartDance()
     {
-        anim?.SetInteger("dance", Settings.GetInt(ProgressKeys.Move, 0));
+        anim?.SetInteger("dance", ChosenDance());
         anim?.SetTrigger("start_dance");
+    }
+
+    /// <summary>The stored dance move, or the first one when the character has no dance of that number (a stale or damaged value).</summary>
+    int ChosenDance()
+    {
+        int move = Settings.GetInt(ProgressKeys.Move, 0);
+        if (move == 0 || anim?.Controller is not { } controller || Dances(controller, move)) return move;
+        Log.Warn($"stored move {move} names no dance of this character; dancing the first one");
+        return 0;
+    }
+
+    static bool Dances(AnimatorController controller, int move)
+    {
+        foreach (var layer in controller.Layers)
+            foreach (var t in layer.AnyStateTransitions)
+                foreach (var c in t.Conditions)
+                    if (c.Parameter == "dance" && c.Mode == ConditionMode.Equals && (int)c.Threshold == move) return true;
+        return false;
     }
 
     public void TeleportToFeverGame()
