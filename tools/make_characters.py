@@ -1,11 +1,11 @@
 #!/usr/bin/env python3
-"""Writes the character templates (Content/templates/Character<N>.json), one per skin, and their
-display models (CharacterModel<N>.json: the same figure and animator without physics or IK, for the
-menu's shop and its hero).
+"""Writes the character templates (Content/templates/Character<N>.json), one per skin, the fever
+runner's figures (RunnerCharacter<N>.json) and the menu shop's display models (CharacterModel<N>.json).
 
 The rig is the same for every skin: a root with the animator, IK and ragdoll switch, a "Ragdoll"
 container and 13 bones from the hips down, each drawn with primitive meshes. Skins differ in colours
-and accessories. Run from the repository root after changing the rig or a skin.
+and accessories. The runner's figure is the same rig and look without the ragdoll's bodies, colliders
+and joints, driven by the runner's controller. Run from the repository root after changing the rig or a skin.
 """
 import json, math, os
 
@@ -87,9 +87,9 @@ def body_meshes(bone, skin):
     if bone.endswith("Foot"): return [mesh("Mesh", "Cube", c["shoes"], (0, -0.035, 0.035), (0.095, 0.07, 0.2))]
     return []
 
-def build_bone(name, skin, extra, with_physics=True):
+def build_bone(name, skin, extra, physics=True):
     node = {"name": name, "position": r(local_position(name)), "rotation": local_rotation(name)}
-    if with_physics and kind(name) != "Hand": node["layer"] = "Player"
+    if physics and kind(name) != "Hand": node["layer"] = "Player"
     comps = extra.get("components", {}).get(name)
     if comps: node["components"] = comps
     children = body_meshes(name, skin) + skin.get("accessories", {}).get(name, [])
@@ -97,7 +97,7 @@ def build_bone(name, skin, extra, with_physics=True):
         children.append({"name": "RaycastPoint", "position": [0, 0, 0]})
     for b in ORDER:
         if BONES[b][0] == name:
-            children.append(build_bone(b, skin, extra, with_physics))
+            children.append(build_bone(b, skin, extra, physics))
     node["children"] = children
     return node
 
@@ -213,28 +213,29 @@ def chain(b):
         b = BONES[b][0]
     return list(reversed(out))
 
-def character(index, skin, with_physics=True):
-    """A playable character (ragdoll bodies, joints, IK), or its display model (the figure and animator only)."""
-    name = f"Character{index}" if with_physics else f"CharacterModel{index}"
+WITH_PHYSICS = True
+
+def character(index, skin):
     extra = {"components": {}}
-    if with_physics:
+    if WITH_PHYSICS:
         for b in ORDER:
-            c = physics_for(b, name)
+            c = physics_for(b, f"Character{index}")
             if c: extra["components"][b] = c
     root = {
-        "name": name,
-        **({"tag": "Player", "layer": "Player"} if with_physics else {}),
+        "name": f"Character{index}",
+        "tag": "Player",
+        **({"layer": "Player"} if WITH_PHYSICS else {}),
         "components": [
             {"type": "Animator", "controller": "Humanoid"},
-        ] + ([{"type": "BipedIK"}] if with_physics else []) + [
+            {"type": "BipedIK"},
             # a soft disc on the ground under the hips, animated or ragdolled
-            {"type": "BlobShadow", "follow": {"ref": f"{name}/Ragdoll/Hips"}},
+            {"type": "BlobShadow", "follow": {"ref": f"Character{index}/Ragdoll/Hips"}},
         ] + ([
             {"type": "Rigidbody", "isKinematic": True, "mass": 15},
             {"type": "CapsuleCollider", "center": [0, 0.62, 0], "radius": 0.2, "height": 1.24, "direction": 1},
-            {"type": "RagdollSwitch", "ragdollRoot": {"ref": f"{name}/Ragdoll"}, "mainBody": {"ref": f"{name}/Ragdoll/Hips"}},
-        ] if with_physics else []),
-        "children": [{"name": "Ragdoll", "position": [0, 0, 0], "children": [build_bone("Hips", skin, extra, with_physics)]}],
+            {"type": "RagdollSwitch", "ragdollRoot": {"ref": f"Character{index}/Ragdoll"}, "mainBody": {"ref": f"Character{index}/Ragdoll/Hips"}},
+        ] if WITH_PHYSICS else []),
+        "children": [{"name": "Ragdoll", "position": [0, 0, 0], "children": [build_bone("Hips", skin, extra)]}],
     }
     return {"object": root}
 
@@ -255,17 +256,38 @@ def compact(value, indent=0):
         return "[\n" + ",\n".join(items) + f"\n{pad}]"
     return json.dumps(value)
 
+def figure(name, skin, controller, shadow):
+    # looks and bones only: a figure that never falls needs no rig of bodies, which would cost a physics step
+    components = [{"type": "Animator", "controller": controller}]
+    if shadow: components.append({"type": "BlobShadow", "follow": {"ref": f"{name}/Ragdoll/Hips"}})
+    root = {
+        "name": name,
+        "components": components,
+        "children": [{"name": "Ragdoll", "position": [0, 0, 0], "children": [build_bone("Hips", skin, {}, physics=False)]}],
+    }
+    return {"object": root}
+
+def runner_character(index, skin):
+    return figure(f"RunnerCharacter{index}", skin, "Runner", shadow=False)
+
+def display_model(index, skin):
+    # the shop's models and the menu's hero stand, browse and dance in place
+    return figure(f"CharacterModel{index}", skin, "Humanoid", shadow=True)
+
+def write(name, comment, template):
+    path = os.path.join(OUT, f"{name}.json")
+    with open(path, "w") as f:
+        f.write(f"// {comment} Written by tools/make_characters.py; edit the script, not this file.\n")
+        f.write(compact(template))
+        f.write("\n")
+    print("wrote", path)
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     for i, skin in enumerate(SKINS):
-        for with_physics, file, what in ((True, f"Character{i}", f"Skin {i}: {skin['name']}."),
-                                         (False, f"CharacterModel{i}", f"Skin {i}: {skin['name']}, the display model of the menu's shop (no physics or IK).")):
-            path = os.path.join(OUT, file + ".json")
-            with open(path, "w") as f:
-                f.write(f"// {what} Written by tools/make_characters.py; edit the script, not this file.\n")
-                f.write(compact(character(i, skin, with_physics)))
-                f.write("\n")
-            print("wrote", path)
+        write(f"Character{i}", f"Skin {i}: {skin['name']}.", character(i, skin))
+        write(f"RunnerCharacter{i}", f"Skin {i}: {skin['name']}, as the fever runner's figure.", runner_character(i, skin))
+        write(f"CharacterModel{i}", f"Skin {i}: {skin['name']}, the display model of the menu's shop (no physics or IK).", display_model(i, skin))
 
 if __name__ == "__main__":
     main()

@@ -14,6 +14,8 @@ public sealed class BotStats
     public int GemsAtStart;
     public int GemsAtEnd;
     public int Frames;
+    public int FeverRuns;
+    public int FeverGems;
     public readonly List<string> LevelsCompleted = new();
     /// <summary>Each level played and how many times it was started (a restart after a loss is a new attempt).</summary>
     public readonly List<(string Level, int Attempts)> Attempts = new();
@@ -38,7 +40,7 @@ public sealed class BotStats
     public string Summary(string what) =>
         $"autoplay {what}: {(Completed ? "completed" : "NOT completed")}; levels {(LevelsCompleted.Count == 0 ? "-" : string.Join(" ", LevelsCompleted))}; " +
         $"jumps {Jumps}, clean landings {CleanLandings}, good landings {GoodLandings}, deaths {Deaths}, restarts {Restarts}, attempts {AttemptsText}, " +
-        $"gems {GemsAtStart} -> {GemsAtEnd} (+{GemsAtEnd - GemsAtStart}), frames {Frames}" +
+        $"gems {GemsAtStart} -> {GemsAtEnd} (+{GemsAtEnd - GemsAtStart}), fever runs {FeverRuns} (+{FeverGems} gems), frames {Frames}" +
         (Problem is null ? "" : $"; STUCK: {Problem}");
 }
 
@@ -138,6 +140,8 @@ public sealed partial class LevelBot : EngineSystem
         if (!active || phase == Phase.Done) return;
         leaveAsked = -1;
         blackFrames = 0;
+        // the runner's own bot plays the fever runner; a win the game left for it stands once the level is back
+        if (scene.Name == ProgressKeys.FeverScene && phase == Phase.Won) return;
         // gone on with Next, the level's last way out has been tried: the run ends. A win that the game
         // leaves on its own (three good landings in a row send the player to the fever runner even on the
         // finish) is still a win, and the end too, unless the bot goes home for the menu bot's next level.
