@@ -201,6 +201,8 @@ public sealed partial class LevelBot : EngineSystem
         phaseFrames++;
         if (Stats.Frames > FrameLimit) { Finish(false); return; }
 
+        // what can kill, read once the level's objects have started (the frame after a load)
+        hazards.Refresh();
         var scene = SceneManager.ActiveScene;
         if (!ReferenceEquals(scene, componentsOf))
         {
@@ -408,6 +410,7 @@ public sealed partial class LevelBot : EngineSystem
 
     static readonly string[] TargetTags = { "TargetObject", "Checkpoint", "Win" };
     readonly List<GameObject> targets = new();
+    readonly List<MeshRenderer> stoneRenderers = new();
     Scene? targetsOf;
 
     /// <summary>
@@ -443,7 +446,10 @@ public sealed partial class LevelBot : EngineSystem
         float half = 0.9f;
         bool any = false;
         Bounds b = default;
-        foreach (var r in best.GetComponentsInChildren<MeshRenderer>())
+        // into a list kept for it: a bot holding its pull for a hazard asks this every frame
+        stoneRenderers.Clear();
+        best.GetComponentsInChildren(stoneRenderers, includeInactive: false);
+        foreach (var r in stoneRenderers)
         {
             if (r.GameObject.GetComponent<Collider>() is null) continue;   // the stone itself, not its tufts
             if (!any) { b = r.Bounds; any = true; } else b.Encapsulate(r.Bounds);
