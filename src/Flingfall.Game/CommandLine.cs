@@ -19,7 +19,11 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Autoplay { get; private set; }
     public bool Bench { get; private set; }
+    public bool PlayerModel { get; private set; }
     public string? FrameHashes { get; private set; }
+    /// <summary>--bot NAME=VALUE tuning values for the autoplay bot, in the order given.</summary>
+    public List<(string Name, float Value)> BotTuning { get; } = new();
+    public bool BotTrace { get; private set; }
 
     public const string Usage = """
         Flingfall: fling a ragdoll from target to target.
@@ -35,10 +39,16 @@ public sealed class CommandLine
           --fullscreen        start in full screen
           --check-content     load every scene and template, list every fault, exit
           --export-sounds DIR write every sound and music clip as a WAV file into DIR, exit
-          --autoplay          let the bot play the scene (or the levels from the first one); exit 0 when won
+          --autoplay          let the bot play the scene, or without --scene play from the start-up scene through
+                              the menus into every open level and back; exit 0 when won
           --bench             print figures at the end: in a window the frame cap is lifted and the drawn frame
-                              timed (render-ms); headless, the frame time and allocation (with --autoplay or --frames)
+                              timed (render-ms); headless, the frame time and allocation (with --autoplay or --frames).
+                              Without --scene it also prints the time from launch to an interactive main menu, and
+                              ends there unless --autoplay or --frames keeps it going
+          --player-model      with --autoplay: aim like a person, from the drawn arc and with a hand's error
           --frame-hashes FILE with --headless: write a hash of the game's state after every frame (compare two runs)
+          --bot NAME=VALUE    tune the autoplay bot (angle, jitter, near, inset, clear, arrive, settle, stuck, limit, margin, moving)
+          --bot-trace         let the autoplay bot print what it does to stderr
           --help              show this text
         """;
 
@@ -63,13 +73,27 @@ public sealed class CommandLine
                 case "--check-content": c.CheckContent = true; break;
                 case "--autoplay": c.Autoplay = true; break;
                 case "--bench": c.Bench = true; break;
+                case "--player-model": c.PlayerModel = true; break;
+                case "--bot-trace": c.BotTrace = true; break;
+                case "--bot":
+                {
+                    var v = Value();
+                    int eq = v?.IndexOf('=') ?? -1;
+                    string name = eq > 0 ? v![..eq] : "";
+                    if (!Bot.LevelBot.Tunables.ContainsKey(name) ||
+                        !float.TryParse(v![(eq + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var tuned) || !float.IsFinite(tuned))
+                    { error = $"--bot needs NAME=NUMBER with NAME one of {string.Join(", ", Bot.LevelBot.Tunables.Keys)}"; return null; }
+                    c.BotTuning.Add((name, tuned));
+                    break;
+                }
                 case "--scene":
                     c.Scene = Value();
                     if (string.IsNullOrEmpty(c.Scene)) { error = "--scene needs a scene name"; return null; }
                     break;
                 case "--screenshot":
                     c.Screenshot = Value();
-                    if (string.IsNullOrEmpty(c.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    if (string.IsNullOrEmpty(c.Screenshot) || !c.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    { error = "--screenshot needs a file name ending in .png"; return null; }
                     break;
                 case "--export-sounds":
                     c.ExportSounds = Value();
@@ -107,8 +131,10 @@ public sealed class CommandLine
             }
         }
         if (c.Screenshot is not null && c.Headless) { error = "--screenshot needs a window; drop --headless"; return null; }
-        if (c.Bench && c.Headless && !c.Autoplay && c.Frames is null) { error = "--bench --headless needs --autoplay or --frames"; return null; }
+        // a headless bench of a scene needs an end; from the start-up scene it ends at the main menu
+        if (c.Bench && c.Headless && !c.Autoplay && c.Frames is null && c.Scene is not null) { error = "--bench --headless --scene needs --autoplay or --frames"; return null; }
         if (c.FrameHashes is not null && !c.Headless) { error = "--frame-hashes needs --headless"; return null; }
+        if (c.PlayerModel && !c.Autoplay) { error = "--player-model needs --autoplay"; return null; }
         return c;
     }
 }

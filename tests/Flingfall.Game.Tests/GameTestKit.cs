@@ -43,11 +43,11 @@ public static class GameTestKit
         return engine;
     }
 
-    // The game's content seen through links, with a project file whose build order is empty.
+    // The game's content seen through links, with a project file whose build order is empty. It lives as
+    // long as the test process (scenes are read from it while they load) and goes with it.
     static readonly Lazy<string> ContentWithoutBuild = new(() =>
     {
-        var dir = Path.Combine(Path.GetTempPath(), "flingfall-test-content", Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = TempFolder.ForProcess("content");
         foreach (var entry in Directory.EnumerateFileSystemEntries(ContentRoot))
         {
             var name = Path.GetFileName(entry);
@@ -91,10 +91,13 @@ public static class GameTestKit
         return engine.Scenes.Catalog.IndexOf(name);
     }
 
+    // scene files written by tests, read while their scenes load: kept for the test process, which removes them
+    static readonly Lazy<string> SceneFiles = new(() => TempFolder.ForProcess("scenes"), LazyThreadSafetyMode.ExecutionAndPublication);
+
     /// <summary>Adds a scene written in the scene file format ({"objects": [...]}) to the end of the build order.</summary>
     public static int AddJsonScene(this GameEngine engine, string name, string json)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "flingfall-test-scenes", Guid.NewGuid().ToString("N"));
+        var dir = Path.Combine(SceneFiles.Value, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var file = Path.Combine(dir, name + ".json");
         File.WriteAllText(file, json);

@@ -9,6 +9,7 @@ public static class Program
         ["tweening"] = TweeningBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["character"] = CharacterBench.Run,
+        ["fever"] = FeverBench.Run,
         ["render"] = RenderBench.Run,
     };
 
@@ -20,6 +21,8 @@ public static class Program
             Console.WriteLine(Scenario.Run(int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture)).ToString("x16"));
             return 0;
         }
+        // sound-play, sound-silent: the sound card checks, in a process of their own (see SoundProbe)
+        if (args.Length == 1 && args[0].StartsWith("sound-", StringComparison.Ordinal)) return SoundProbe.Run(args[0]);
         // bare-window: a bare raylib program's start-up and memory, the baseline for ours
         if (args.Length == 1 && args[0] == "bare-window") { BareWindow.Run(); return 0; }
         // render [SCENE...]: the drawn frame against a bare one, for the given scenes (default: a level and the showcase)

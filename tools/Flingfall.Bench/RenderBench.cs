@@ -50,13 +50,23 @@ public static class RenderBench
             for (int i = 0; i < 90; i++) host.Frame();
             var ours = new List<double>();
             var bareMs = new List<double>();
-            long meshes = 0, triangles = 0, quads = 0, uiQuads = 0;
+            var oursCpu = new List<double>();
+            var bareCpu = new List<double>();
+            var submit = new List<double>();
+            var oursMain = new List<double>();
+            var bareMain = new List<double>();
+            var present = new List<double>();
+            long meshes = 0, triangles = 0, vertices = 0, quads = 0, uiQuads = 0;
             for (int c = 0; c < cycles && !engine.QuitRequested && !Raylib.WindowShouldClose(); c++)
             {
                 int work = engine.Scenes.WorkCount;
+                double cpu0 = CpuMs(), main0 = ThreadCpuMs();
                 long t = Stopwatch.GetTimestamp();
                 host.Frame();
                 double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                double cpu = CpuMs() - cpu0, main = ThreadCpuMs() - main0;
+                submit.Add(host.LastSubmitMs);
+                present.Add(host.LastPresentMs);
 
                 record.Clear();
                 DrawRecord.Active = record;
@@ -64,11 +74,16 @@ public static class RenderBench
                 DrawRecord.Active = null;
                 if (engine.Scenes.WorkCount != work) continue;   // a scene load, not a drawn frame
 
+                cpu0 = CpuMs(); main0 = ThreadCpuMs();
                 t = Stopwatch.GetTimestamp();
                 DrawBare(record, bare);
                 bareMs.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                bareCpu.Add(CpuMs() - cpu0);
+                bareMain.Add(ThreadCpuMs() - main0);
+                oursMain.Add(main);
                 ours.Add(ms);
-                meshes += record.Meshes; triangles += record.Triangles; quads += record.Quads; uiQuads += record.UiQuads;
+                oursCpu.Add(cpu);
+                meshes += record.Meshes; triangles += record.Triangles; vertices += record.Vertices3D; quads += record.Quads; uiQuads += record.UiQuads;
             }
             if (ours.Count == 0) continue;
             if (Environment.GetEnvironmentVariable("FLINGFALL_BENCH_SHOTS") is { } dir)
@@ -79,13 +94,36 @@ public static class RenderBench
             var (om, op) = FrameStats.Spread(ours);
             var (bm, bp) = FrameStats.Spread(bareMs);
             int n = ours.Count;
+            double oc = FrameStats.Spread(oursCpu).Median, bc = FrameStats.Spread(bareCpu).Median;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"render {scene}: ours median={om:0.00} p99={op:0.00} bare median={bm:0.00} p99={bp:0.00} frames={n} per frame: meshes={meshes / n} triangles={triangles / n} quads={quads / n} ui-quads={uiQuads / n}"));
-            ratios.Add(string.Create(CultureInfo.InvariantCulture, $"render ratio={om / bm:0.00} scene={scene}"));
+                $"render {scene}: ours median={om:0.00} p99={op:0.00} bare median={bm:0.00} p99={bp:0.00} ms (ours: drawing submitted in {FrameStats.Spread(submit).Median:0.00}, presented in {FrameStats.Spread(present).Median:0.00}); cpu of all threads ours={oc:0.0} bare={bc:0.0} ms, of this thread ours={FrameStats.Spread(oursMain).Median:0.00} bare={FrameStats.Spread(bareMain).Median:0.00} ms; frames={n}; per frame meshes={meshes / n} triangles={triangles / n} vertices={vertices / n} quads={quads / n} ui-quads={uiQuads / n}"));
+            ratios.Add(string.Create(CultureInfo.InvariantCulture, $"render ratio={om / bm:0.00} scene={scene} (cpu ratio {oc / bc:0.00})"));
         }
         Raylib.UnloadMaterial(bare);
         foreach (var r in ratios) Console.WriteLine(r);
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    static readonly Process Self = Process.GetCurrentProcess();
+
+    /// <summary>Processor time of every thread of the process (the rasteriser's included): steadier than the clock on a busy machine.</summary>
+    static double CpuMs()
+    {
+        Self.Refresh();
+        return Self.TotalProcessorTime.TotalMilliseconds;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanos; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    /// <summary>Processor time of this thread: what submitting the draws costs, apart from waiting.</summary>
+    static double ThreadCpuMs()
+    {
+        ClockGetTime(3, out var t);   // CLOCK_THREAD_CPUTIME_ID
+        return t.Seconds * 1e3 + t.Nanos / 1e6;
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]

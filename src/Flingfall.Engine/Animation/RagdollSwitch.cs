@@ -19,6 +19,8 @@ public sealed class RagdollSwitch : Behaviour, IPoseStage
     [DataField] float restSpeed = 0.08f;
     [DataField] float restAngularSpeed = 0.6f;
     [DataField] float restTime = 0.3f;
+    /// <summary>After this long waiting, a still main body is enough: a limb wedged against the ground may tremble on for good.</summary>
+    [DataField] float longestRestWait = 2f;
     /// <summary>Height of the ankles over the soles: the lowest bone less this is taken as the ground.</summary>
     [DataField] float soleHeight = 0.07f;
     [DataField] string standState = "Stand";
@@ -51,7 +53,7 @@ public sealed class RagdollSwitch : Behaviour, IPoseStage
     int groundMask;
     Phase phase = Phase.Animated;
     bool pendingGetUp;
-    float restFor, blendElapsed, blendDuration, sinceBlendStart;
+    float restFor, waitedFor, blendElapsed, blendDuration, sinceBlendStart;
 
     // after IK: a blend back starts from the ragdoll and ends on the animated, IK-solved pose
     int IPoseStage.StageOrder => 30;
@@ -144,7 +146,7 @@ public sealed class RagdollSwitch : Behaviour, IPoseStage
         {
             phase = Phase.WaitingForRest;
             pendingGetUp = true;
-            restFor = 0;
+            restFor = waitedFor = 0;
             return;
         }
         pendingGetUp = false;
@@ -247,7 +249,8 @@ public sealed class RagdollSwitch : Behaviour, IPoseStage
             case Phase.WaitingForRest:
                 FollowBody();
                 restFor = AtRest() ? restFor + dt : 0;
-                if (pendingGetUp && restFor >= restTime)
+                waitedFor += dt;
+                if (pendingGetUp && (restFor >= restTime || waitedFor >= longestRestWait && MainBodyAtRest()))
                 {
                     pendingGetUp = false;
                     // lying face up when the front of the hips looks up
@@ -303,6 +306,9 @@ public sealed class RagdollSwitch : Behaviour, IPoseStage
         var p = new Vector3(h.X, MathF.Min(ground, h.Y), h.Z);
         if (Vector3.DistanceSquared(ragdollRoot.Position, p) > 1e-8f) ragdollRoot.Position = p;
     }
+
+    bool MainBodyAtRest() =>
+        mainBody is null || mainBody.IsSleeping || mainBody.Velocity.LengthSquared() <= restSpeed * restSpeed;
 
     bool AtRest()
     {

@@ -16,6 +16,10 @@ public sealed class WindowHost : IDisposable
     readonly RaylibInput input;
     string? screenshotPath;
     bool captureNow;
+    bool screenshotTaken;
+
+    /// <summary>Why the picture asked of <see cref="Run"/> could not be saved, or null.</summary>
+    public string? ScreenshotError { get; private set; }
 
     public IReadOnlyList<IRenderPass> Passes => passes;
 
@@ -24,6 +28,9 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Draws as fast as it can whatever rate the game asks for (benchmarks).</summary>
     public bool Uncapped { get; set; }
+
+    /// <summary>Advances every frame by this much game time instead of the real time it took (null: real time).</summary>
+    public float? FixedFrameTime { get; set; }
 
     /// <summary>Milliseconds from the process's launch to the end of the first frame drawn.</summary>
     public double FirstFrameSinceLaunchMs { get; private set; }
@@ -51,12 +58,16 @@ public sealed class WindowHost : IDisposable
             if (!Raylib.IsWindowReady()) throw RaylibLog.Failure("could not open a window");
             windowKept = true;
         }
-        if (settings.Fullscreen && !Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        if (settings.Fullscreen) engine.Screen.FullScreen = true;
+        FollowFullScreen();
         Raylib.SetExitKey(KeyboardKey.Null);   // Esc belongs to the game
         Raylib.SetTargetFPS(engine.TargetFrameRate);
         input = new RaylibInput();   // after the window opened: it sits on the window's callbacks
         engine.InputSource = input;
         engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // the desktop's nominal density: 96 dots per inch times the system's scale
+        float scale = Raylib.GetWindowScaleDPI().X;
+        engine.Screen.Dpi = 96f * (scale > 0 ? scale : 1f);
         passes = typeof(IRenderPass).Assembly.GetTypes()
             .Where(t => typeof(IRenderPass).IsAssignableFrom(t) && !t.IsAbstract && !t.IsInterface && t.GetConstructor(Type.EmptyTypes) is not null)
             .Select(t => (IRenderPass)Activator.CreateInstance(t)!)
@@ -64,10 +75,16 @@ public sealed class WindowHost : IDisposable
         engine.Draw = DrawFrame;
     }
 
-    /// <summary>Plays until the window closes, quit is requested or <paramref name="frames"/> have run.</summary>
+    /// <summary>
+    /// Plays until the window closes, quit is requested or <paramref name="frames"/> have run. A picture
+    /// taken after a number of frames is taken on a fixed frame time, so it shows the same moment of play on
+    /// any machine (and before and after a change).
+    /// </summary>
     public int Run(int? frames, string? screenshot = null)
     {
         screenshotPath = screenshot;
+        screenshotTaken = false;
+        if (screenshot is not null && frames is not null && !Uncapped) FixedFrameTime ??= 1f / 60f;
         int n = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (frames is null || n < frames))
         {
@@ -76,7 +93,7 @@ public sealed class WindowHost : IDisposable
             n++;
         }
         // closed early: still leave the picture of the last frame drawn
-        if (screenshotPath is not null && !File.Exists(screenshotPath) && n > 0) { captureNow = true; engine.RunFrame(0); }
+        if (screenshotPath is not null && !screenshotTaken && n > 0) { captureNow = true; engine.RunFrame(0); }
         return n;
     }
 
@@ -88,7 +105,8 @@ public sealed class WindowHost : IDisposable
     {
         int want = Uncapped ? 0 : engine.TargetFrameRate;
         if (want != fps) { fps = want; Raylib.SetTargetFPS(fps); }
-        float dt = framesRun == 0 ? 1f / (fps > 0 ? fps : 60) : Raylib.GetFrameTime();
+        FollowFullScreen();
+        float dt = FixedFrameTime ?? (framesRun == 0 ? 1f / (fps > 0 ? fps : 60) : Raylib.GetFrameTime());
         engine.Screen.Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Stats.Begin(engine);
         engine.RunFrame(dt);
@@ -96,24 +114,54 @@ public sealed class WindowHost : IDisposable
         if (framesRun++ == 0) FirstFrameSinceLaunchMs = FrameStats.SinceLaunchMs();
     }
 
+    // borderless over the whole monitor rather than a video mode change: quick to switch, and the desktop keeps its resolution
+    void FollowFullScreen()
+    {
+        bool covering = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (engine.Screen.FullScreen != covering) Raylib.ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Milliseconds the last frame spent handing its draws to GL, and then presenting them (waiting for the pixels).</summary>
+    public double LastSubmitMs { get; private set; }
+    public double LastPresentMs { get; private set; }
+
     void DrawFrame()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var p in passes) p.Render(engine);
-        if (captureNow && screenshotPath is not null) { SaveScreenshot(screenshotPath); captureNow = false; }
+        if (captureNow && screenshotPath is not null)
+        {
+            ScreenshotError = SaveScreenshot(screenshotPath);
+            // what was asked for did not happen: the run ends in failure, not in silence
+            if (ScreenshotError is not null) engine.ReportFault($"could not save the screenshot: {ScreenshotError}");
+            screenshotTaken = true;
+            captureNow = false;
+        }
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastSubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        LastPresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
     }
 
-    /// <summary>Saves what has been drawn so far this frame (PNG by extension).</summary>
-    public static void SaveScreenshot(string path)
+    /// <summary>Saves what has been drawn so far this frame (PNG by extension); the reason when it cannot, else null.</summary>
+    public static string? SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"{path}: {e.Message}";
+        }
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, full)) Log.Error($"could not write screenshot {full}");
+            return Raylib.ExportImage(image, full) ? null : $"{full} could not be written";
         }
         finally { Raylib.UnloadImage(image); }
     }

@@ -183,16 +183,16 @@ internal sealed class ContactTracker
     }
 
     /// <summary>
-    /// The contact slots that count as touching: those still valid after the step, and those the solver pushed
-    /// on that broke within it. A fast continuous body is stopped by a contact predicted before the shapes meet
-    /// and left a hair apart, so its hit shows only as a solved contact; without these it would raise no hook.
+    /// The slots that touched in this step: those still valid, and those the solver pushed on that broke as
+    /// the bodies moved apart within the step. A fast body that bounces or slides off a surface is stopped
+    /// by such a contact and never lies on it at the end of a step; without these it would meet the surface
+    /// (its speed taken away) and raise no collision at all.
     /// </summary>
     static uint Touching(ref ContactData cd)
     {
         uint mask = cd.UsageMask & ContactData.MaskContactAll;
-        uint solved = (cd.UsageMask >> 4) & ContactData.MaskContactAll & ~mask;
         for (int k = 0; k < 4; k++)
-            if ((solved & (1u << k)) != 0 && Contact(ref cd, k).Impulse > 0f) mask |= 1u << k;
+            if ((cd.UsageMask & (1u << (k + 4))) != 0 && (mask & (1u << k)) == 0 && Contact(ref cd, k).Impulse > 0f) mask |= 1u << k;
         return mask;
     }
 

@@ -16,7 +16,7 @@ public enum LineTextureMode
 /// end, texture offset scrolls along it (the aim arc). Points are world positions unless
 /// <see cref="UseWorldSpace"/> is false.
 /// </summary>
-public sealed class LineRenderer : Renderer
+public sealed class LineRenderer : Renderer, IContentRules
 {
     [DataField] Vector3[] positions = Array.Empty<Vector3>();
     [DataField] bool useWorldSpace = true;
@@ -24,6 +24,8 @@ public sealed class LineRenderer : Renderer
     [DataField] float endWidth = 0.1f;
     [DataField] Color startColor = Color.White;
     [DataField] Color endColor = Color.White;
+    /// <summary>Fraction of the line drawn in the start colour before the fade to the end colour begins (0: fade all along).</summary>
+    [DataField] float fadeFrom;
     [DataField] LineTextureMode textureMode = LineTextureMode.Stretch;
     [DataField] bool loop;
 
@@ -48,6 +50,7 @@ public sealed class LineRenderer : Renderer
     public float WidthMultiplier { get => startWidth; set { float k = startWidth == 0 ? 0 : endWidth / startWidth; startWidth = value; endWidth = value * k; } }
     public Color StartColor { get => startColor; set => startColor = value; }
     public Color EndColor { get => endColor; set => endColor = value; }
+    public float FadeFrom { get => fadeFrom; set => fadeFrom = Math.Clamp(value, 0f, 1f); }
     public LineTextureMode TextureMode { get => textureMode; set => textureMode = value; }
     public bool Loop { get => loop; set => loop = value; }
 
@@ -65,7 +68,8 @@ public sealed class LineRenderer : Renderer
     public Vector3 WorldPosition(int index) => useWorldSpace ? positions[index] : Transform.TransformPoint(positions[index]);
 
     /// <summary>Colour at a fraction 0..1 along the line (before the renderer's own colour); a fade to a clear end keeps its colour.</summary>
-    public Color ColorAt(float t) => Color.LerpPremultiplied(startColor, endColor, t);
+    public Color ColorAt(float t) =>
+        t <= fadeFrom ? startColor : Color.LerpPremultiplied(startColor, endColor, fadeFrom >= 1f ? 1f : (t - fadeFrom) / (1f - fadeFrom));
     public float WidthAt(float t) => startWidth + (endWidth - startWidth) * Math.Clamp(t, 0f, 1f);
 
     public override Bounds Bounds
@@ -79,4 +83,9 @@ public sealed class LineRenderer : Renderer
             return b;
         }
     }
+
+    public void CheckContent(ContentFaults faults) => faults.Within(nameof(positions), positions.Length, 0, MaxPositions);
+
+    /// <summary>Most points a line may have; the aim arc uses a few dozen.</summary>
+    public const int MaxPositions = 10_000;
 }

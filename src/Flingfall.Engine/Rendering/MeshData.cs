@@ -14,6 +14,8 @@ public sealed class MeshData
     public Vector3[] Normals { get; private set; }
     public Vector2[] Uvs { get; private set; }
     public ushort[] Indices { get; private set; }
+    /// <summary>A colour per vertex, multiplied with the renderer's (null: white).</summary>
+    public Color[]? Colors { get; private set; }
     public Bounds LocalBounds { get; private set; }
     /// <summary>Bumped by <see cref="MarkChanged"/>; the renderer re-uploads when it moves.</summary>
     public int Version { get; private set; }
@@ -32,10 +34,11 @@ public sealed class MeshData
         LocalBounds = Measure(vertices);
     }
 
-    public void SetData(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, ushort[] indices)
+    public void SetData(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, ushort[] indices, Color[]? colors = null)
     {
         var copy = new MeshData(Name, vertices, normals, uvs, indices);
-        Vertices = copy.Vertices; Normals = copy.Normals; Uvs = copy.Uvs; Indices = copy.Indices;
+        if (colors is not null && colors.Length != vertices.Length) throw new ArgumentException("colors need one entry per vertex");
+        Vertices = copy.Vertices; Normals = copy.Normals; Uvs = copy.Uvs; Indices = copy.Indices; Colors = colors;
         MarkChanged();
     }
 

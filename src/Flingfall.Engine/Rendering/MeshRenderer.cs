@@ -19,12 +19,17 @@ public sealed class MeshRenderer : Renderer
 
     MeshData? custom;
 
-    public PrimitiveMesh Mesh { get => mesh; set { mesh = value; custom = null; } }
-    public int MeshSeed { get => meshSeed; set => meshSeed = value; }
-    public bool Unlit { get => unlit; set => unlit = value; }
+    public PrimitiveMesh Mesh { get => mesh; set { mesh = value; custom = null; look++; } }
+    public int MeshSeed { get => meshSeed; set { meshSeed = value; look++; } }
+    public bool Unlit { get => unlit; set { unlit = value; look++; } }
 
     /// <summary>A mesh made in code instead of the primitive.</summary>
-    public MeshData? CustomMesh { get => custom; set => custom = value; }
+    public MeshData? CustomMesh { get => custom; set { custom = value; look++; } }
+
+    // what the static batches last saw of it: a change of any starts its wait for stillness over
+    internal StaticBatches.Batch? batch;
+    internal int stillSince, settleFrames = StaticBatches.SettleFrames, seenTransform, seenLook, seenMeshVersion, seenLayer;
+    internal bool seenVisible;
 
     /// <summary>What is drawn: the custom mesh if set, else the shared primitive.</summary>
     public MeshData MeshData => custom ?? Primitives.Get(mesh, meshSeed);

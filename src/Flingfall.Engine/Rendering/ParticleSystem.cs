@@ -34,7 +34,7 @@ public sealed class ParticleBurst
 /// Stop ends emission and lets live particles finish; Clear removes them. Simulated headless too, with a
 /// random sequence of its own (seeded from the engine's seed) so the game's shared random numbers are not disturbed.
 /// </summary>
-public sealed class ParticleSystem : Renderer
+public sealed class ParticleSystem : Renderer, IContentRules
 {
     [DataField] float duration = 5f;
     [DataField] bool looping = true;
@@ -155,7 +155,21 @@ public sealed class ParticleSystem : Renderer
             if (!p.emitting || !p.playing) { p.cycleTime = 0; p.nextBurst = 0; p.emitDebt = 0; p.bursts.Sort(ByTime); }
             p.playing = true;
             p.emitting = true;
+            p.ReserveForPlay();
         }
+    }
+
+    // the particles one cycle can have out at once, made room for when playing starts (as the system is
+    // spawned) instead of growing the buffer over its first frames; a system that only emits on demand
+    // (no rate, no bursts) gets room for its maximum
+    void ReserveForPlay()
+    {
+        // a cycle's worth of the longest lives with room to spare: emission comes in whole particles a frame
+        float peak = rateOverTime * MathF.Max(startLifetime.X, startLifetime.Y) * 1.5f;
+        for (int i = 0; i < bursts.Count; i++) peak += bursts[i].count;
+        int want = Math.Max(0, maxParticles);
+        if (peak > 0) want = Math.Min(want, (int)MathF.Ceiling(peak) + 8);
+        if (live.Length < want) Array.Resize(ref live, want);
     }
 
     /// <summary>Stops emitting; particles already out finish their lives. With <paramref name="clear"/> they vanish at once.</summary>
@@ -264,7 +278,8 @@ public sealed class ParticleSystem : Renderer
     {
         int cap = Math.Max(0, maxParticles);
         if (count >= cap) return;
-        if (live.Length < cap) Array.Resize(ref live, Math.Min(cap, Math.Max(16, live.Length * 2)));
+        // grow only when full (it used to grow on every spawn until it held maxParticles)
+        if (count >= live.Length) Array.Resize(ref live, Math.Min(cap, Math.Max(16, live.Length * 2)));
         var rng = random ??= new RandomSource(seed != 0 ? seed : 1);
         ShapePoint(rng, out var pos, out var dir);
         float speed = rng.Range(startSpeed.X, startSpeed.Y);
@@ -378,4 +393,13 @@ public sealed class ParticleSystem : Renderer
 
     /// <summary>World box around the live particles (the emitter's position when there are none).</summary>
     public override Bounds Bounds => count > 0 ? bounds : new Bounds(Transform.Position, default);
+
+    /// <summary>The particle pool is sized by maxParticles; the emission cone's angle is in degrees.</summary>
+    public void CheckContent(ContentFaults faults)
+    {
+        faults.Within(nameof(maxParticles), maxParticles, 0, MaxParticlesLimit);
+        faults.Within(nameof(angle), angle, 0, 180);
+    }
+
+    const int MaxParticlesLimit = 100_000;
 }

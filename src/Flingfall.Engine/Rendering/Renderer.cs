@@ -30,11 +30,13 @@ public abstract class Renderer : Behaviour
 
     internal int worldIndex = -1;
     internal RendererGroup? group;
+    /// <summary>Moves on with every change of the look (the renderer tells unchanged ones by it).</summary>
+    internal int look;
 
-    public Color Color { get => color; set => color = value; }
-    public float Alpha { get => color.A; set => color.A = value; }
+    public Color Color { get => color; set { color = value; look++; } }
+    public float Alpha { get => color.A; set { color.A = value; look++; } }
     /// <summary>Light the surface gives off whatever the lighting (added to the shaded colour).</summary>
-    public Color EmissionColor { get => emission; set => emission = value; }
+    public Color EmissionColor { get => emission; set { emission = value; look++; } }
     /// <summary>Name of a <see cref="TextureImage"/> generator, or null for plain colour.</summary>
     public string? Texture
     {
@@ -43,13 +45,14 @@ public abstract class Renderer : Behaviour
         {
             if (value is not null && !TextureImage.Exists(value)) throw new ArgumentException($"no texture generator named '{value}'");
             texture = value;
+            look++;
         }
     }
     /// <summary>Texture repeats across the surface (u, v).</summary>
-    public Vector2 TextureScale { get => tiling; set => tiling = value; }
+    public Vector2 TextureScale { get => tiling; set { tiling = value; look++; } }
     /// <summary>Texture shift in repeats (u, v); scrolling it animates the texture.</summary>
-    public Vector2 TextureOffset { get => offset; set => offset = value; }
-    public RenderBlend Blend { get => blend; set => blend = value; }
+    public Vector2 TextureOffset { get => offset; set { offset = value; look++; } }
+    public RenderBlend Blend { get => blend; set { blend = value; look++; } }
     public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 
     /// <summary>The queue it is drawn in this frame: opaque unless blended or faded.</summary>
@@ -65,6 +68,7 @@ public abstract class Renderer : Behaviour
     public void ApplyMaterial(Material m)
     {
         color = m.color; emission = m.emission; Texture = m.texture; tiling = m.tiling; offset = m.offset; blend = m.blend;
+        look++;
     }
 
     protected override void Awake()

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Flingfall.Engine;
 
 /// <summary>Destroys objects at once, at the end of the frame, or after a delay of game time.</summary>
@@ -42,23 +44,32 @@ internal sealed class Destruction
         }
     }
 
+    // the hooks may change the lists being walked, so each walks a copy, in pooled arrays: an effect that
+    // vanishes after its second makes no garbage
     void DestroyObject(GameObject go)
     {
         bool wasActive = go.activeInHierarchy;
         go.activeInHierarchy = false;
-        var comps = go.components.ToArray();
-        foreach (var c in comps)
+        int n = go.components.Count;
+        var comps = ArrayPool<Component>.Shared.Rent(n);
+        go.components.CopyTo(comps);
+        for (int i = 0; i < n; i++)
         {
-            if (!wasActive) c.InternalDeactivate();
-            c.InternalDestroy();
+            if (!wasActive) comps[i].InternalDeactivate();
+            comps[i].InternalDestroy();
         }
         engine.Routines.StopAllOf(go);
-        foreach (var child in go.Transform.children.ToArray()) DestroyObject(child.GameObject);
+        int m = go.Transform.children.Count;
+        var children = ArrayPool<Transform>.Shared.Rent(m);
+        go.Transform.children.CopyTo(children);
+        for (int i = 0; i < m; i++) DestroyObject(children[i].GameObject);
+        ArrayPool<Transform>.Shared.Return(children, clearArray: true);
         var parent = go.Transform.Parent;
         if (parent is not null) parent.children.Remove(go.Transform);
         else go.Scene?.RemoveRoot(go);
         go.destroyed = true;
-        foreach (var c in comps) c.destroyed = true;
+        for (int i = 0; i < n; i++) comps[i].destroyed = true;
+        ArrayPool<Component>.Shared.Return(comps, clearArray: true);
     }
 
     void DestroyComponent(Component c)

@@ -14,6 +14,9 @@ public sealed class SceneRuntime
     public Scene KeepAliveScene => keepAlive;
     public event Action<Scene>? SceneLoaded;
 
+    /// <summary>Whether a scene switch has been asked for and not yet made.</summary>
+    public bool IsLoading => pending is not null;
+
     /// <summary>Counts every piece of scene work (a build step, a switch), so a frame can tell it loaded something.</summary>
     public int WorkCount { get; private set; }
 
@@ -43,11 +46,37 @@ public sealed class SceneRuntime
         public bool Built;
     }
 
-    internal void RequestLoad(int index) => pending = Begin(index, null);
+    /// <summary>
+    /// Where a scene change goes when the scene asked for is not in the build or fails to build: the scene
+    /// at build index 1, the menu (index 0 in a build of one). Behind a fade to black, staying would leave
+    /// the player on a black screen with nothing to press.
+    /// </summary>
+    public int FallbackIndex => Catalog.Count > 1 ? 1 : 0;
 
-    internal LoadOperation RequestLoadAsync(int index)
+    internal void RequestLoad(string name) => RequestLoad(Catalog.IndexOf(name), $"'{name}'");
+
+    internal void RequestLoad(int index, string? asked = null)
+    {
+        if (index >= 0 && index < Catalog.Count) { pending = Begin(index, null); return; }
+        asked ??= $"build index {index}";
+        if (Catalog.Count == 0) { Log.Error($"no scene {asked} in the build, and no scene at all to go to instead"); return; }
+        Log.Error($"no scene {asked} in the build; going to '{Catalog.NameAt(FallbackIndex)}' instead");
+        pending = Begin(FallbackIndex, null);
+    }
+
+    internal LoadOperation RequestLoadAsync(string name) => RequestLoadAsync(Catalog.IndexOf(name), $"'{name}'");
+
+    /// <summary>A scene that is not in the build gives an operation that is done with its error: the caller decides.</summary>
+    internal LoadOperation RequestLoadAsync(int index, string? asked = null)
     {
         var op = new LoadOperation();
+        if (index < 0 || index >= Catalog.Count)
+        {
+            op.Error = $"no scene {asked ?? $"build index {index}"} in the build";
+            op.IsDone = true;
+            Log.Error(op.Error);
+            return op;
+        }
         pending = Begin(index, op);
         return op;
     }
@@ -109,11 +138,15 @@ public sealed class SceneRuntime
         }
         catch (Exception e)
         {
-            Log.Error($"scene '{p.Scene.Name}' failed to load; staying in '{ActiveScene.Name}':\n{e.Message}");
             pending = null;
             DestroyRoots(p.Scene);
+            // a background load reports to its caller; a change at once goes on to the menu rather than
+            // leave the player where the game had already said goodbye (a faded-out level)
+            bool toFallback = p.Operation is null && p.Index != FallbackIndex;
+            Log.Error($"scene '{p.Scene.Name}' failed to load; {(toFallback ? $"going to '{Catalog.NameAt(FallbackIndex)}' instead" : $"staying in '{ActiveScene.Name}'")}:\n{e.Message}");
             if (p.Operation is { } op) { op.Error = e.Message; op.IsDone = true; }
             engine.ReportError(e);
+            if (toFallback) pending = Begin(FallbackIndex, null);
             return;
         }
         pending = null;

@@ -19,6 +19,9 @@ public sealed class Transform : Component
     Quaternion worldRotation = Quaternion.Identity;
     Vector3 worldScale = Vector3.One;
 
+    /// <summary>Moves on whenever this transform or one above it changes (the renderer tells still objects by it).</summary>
+    internal int version;
+
     /// <summary>Set whenever this transform or one above it changes; whoever consumes it clears it.</summary>
     public bool HasChanged { get; set; } = true;
 
@@ -223,6 +226,7 @@ public sealed class Transform : Component
     internal void MarkDirty()
     {
         worldDirty = true;
+        version++;
         HasChanged = true;
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }

@@ -1,7 +1,7 @@
 namespace Flingfall.Engine;
 
-/// <summary>A control that runs its onClick calls and listeners when clicked while interactable.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+/// <summary>A control that runs its onClick calls and listeners when clicked (or pressed by the keyboard) while interactable.</summary>
+public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     [DataField] List<PersistentCall> onClick = new();
 
@@ -11,7 +11,9 @@ public sealed class Button : Selectable, IPointerClickHandler
     public UIEvent OnClick => clickEvent ??= new UIEvent(() => onClick);
     public List<PersistentCall> PersistentCalls => onClick;
 
-    public void OnPointerClick(PointerEvent e)
+    public void OnPointerClick(PointerEvent e) => OnSubmit();
+
+    public void OnSubmit()
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         OnClick.Invoke();

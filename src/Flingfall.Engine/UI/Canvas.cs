@@ -3,7 +3,11 @@ using System.Numerics;
 namespace Flingfall.Engine;
 
 public enum CanvasRenderMode { ScreenSpace, WorldSpace }
-public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
+/// <summary>
+/// How a screen-space canvas sizes its units: a constant number of pixels, following the screen against the
+/// reference resolution (blending width and height), or as large as the whole reference rectangle still fits.
+/// </summary>
+public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize, FitReference }
 
 /// <summary>
 /// The root of a tree of UI elements. In screen space it covers the screen, measured in canvas units of
@@ -61,6 +65,8 @@ public sealed class Canvas : Behaviour
     {
         if (scaleMode == CanvasScaleMode.ConstantPixelSize || referenceResolution.X <= 0 || referenceResolution.Y <= 0)
             return MathF.Max(1e-4f, scaleFactor);
+        if (scaleMode == CanvasScaleMode.FitReference)
+            return MathF.Max(1e-4f, MathF.Min(screenWidth / referenceResolution.X, screenHeight / referenceResolution.Y) * scaleFactor);
         float lw = MathF.Log2(screenWidth / referenceResolution.X);
         float lh = MathF.Log2(screenHeight / referenceResolution.Y);
         return MathF.Max(1e-4f, MathF.Pow(2f, lw + (lh - lw) * matchWidthOrHeight) * scaleFactor);

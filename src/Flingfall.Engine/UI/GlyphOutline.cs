@@ -18,20 +18,26 @@ internal static class GlyphOutline
                 if (w > 0) taps.Add((dx, dy, w));
             }
         var tapArray = taps.ToArray();
-        var result = new byte[alpha.Length];
+        // spread each inked pixel onto its neighbours rather than gather at every pixel: an atlas is mostly
+        // empty, so this visits a fraction of the pixels for the same maximum
+        var best = new float[alpha.Length];
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
-                float best = 0;
+                byte a = alpha[y * width + x];
+                if (a == 0) continue;
+                bool inside = x >= reach && y >= reach && x < width - reach && y < height - reach;
                 foreach (var (dx, dy, w) in tapArray)
                 {
-                    int sx = x + dx, sy = y + dy;
-                    if ((uint)sx >= (uint)width || (uint)sy >= (uint)height) continue;
-                    float v = alpha[sy * width + sx] * w;
-                    if (v > best) best = v;
+                    int tx = x + dx, ty = y + dy;
+                    if (!inside && ((uint)tx >= (uint)width || (uint)ty >= (uint)height)) continue;
+                    int i = ty * width + tx;
+                    float v = a * w;
+                    if (v > best[i]) best[i] = v;
                 }
-                result[y * width + x] = (byte)MathF.Min(255f, best + 0.5f);
             }
+        var result = new byte[alpha.Length];
+        for (int i = 0; i < result.Length; i++) result[i] = (byte)MathF.Min(255f, best[i] + 0.5f);
         return result;
     }
 }

@@ -19,8 +19,37 @@ public sealed class Label : Graphic
 
     long shownNumber = long.MinValue;
     bool shownGrouped;
+    // text written from characters (SetText) lives here until someone asks for it as a string
+    char[]? chars;
+    int charCount;
+    bool inChars;
 
-    public string Text { get => text; set { text = value ?? ""; shownNumber = long.MinValue; } }
+    public string Text
+    {
+        get
+        {
+            if (inChars) { text = new string(chars!, 0, charCount); inChars = false; }
+            return text;
+        }
+        set { text = value ?? ""; inChars = false; shownNumber = long.MinValue; }
+    }
+
+    /// <summary>The text as drawn, without making a string of it.</summary>
+    public ReadOnlySpan<char> TextSpan => inChars ? chars.AsSpan(0, charCount) : text.AsSpan();
+
+    /// <summary>
+    /// Sets the text from characters without making a string, for texts that change every frame (a height
+    /// counter): the characters are copied into a buffer the label keeps.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(TextSpan)) return;
+        if (chars is null || chars.Length < value.Length) chars = new char[Math.Max(16, value.Length * 2)];
+        value.CopyTo(chars);
+        charCount = value.Length;
+        inChars = true;
+        shownNumber = long.MinValue;
+    }
     public float FontSize { get => fontSize; set => fontSize = value; }
     public FontStyle FontStyle { get => fontStyle; set => fontStyle = value; }
     public TextAnchor Alignment { get => alignment; set => alignment = value; }
@@ -36,7 +65,10 @@ public sealed class Label : Graphic
     void SetNumber(long value, bool grouped)
     {
         if (value == shownNumber && grouped == shownGrouped) return;
-        text = grouped ? NumberText.N0(value) : NumberText.Digits(value);
+        // formatted into the label's own characters: a counter that changes makes no garbage
+        Span<char> digits = stackalloc char[32];
+        value.TryFormat(digits, out int n, grouped ? "N0" : default, System.Globalization.CultureInfo.InvariantCulture);
+        SetText(digits[..n]);
         shownNumber = value;
         shownGrouped = grouped;
     }

@@ -46,8 +46,11 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     public SelectionState CurrentState =>
         !IsInteractable() ? SelectionState.Disabled
         : pointerDown && pointerInside ? SelectionState.Pressed
-        : pointerInside ? SelectionState.Highlighted
+        : pointerInside || HasVisibleFocus ? SelectionState.Highlighted
         : SelectionState.Normal;
+
+    /// <summary>The keyboard focus is on this control and shown.</summary>
+    public bool HasVisibleFocus => IsAttached && Engine.FindSystem<UISystem>()?.Focus is { Visible: true } f && f.Current == this;
 
     protected override void Awake()
     {

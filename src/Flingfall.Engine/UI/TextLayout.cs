@@ -20,7 +20,7 @@ internal sealed class TextLayout
     public int End(int line) => ends[line];
     public float Width(int line) => widths[line];
 
-    public int Break<T>(string text, in T metrics, float maxWidth) where T : IGlyphMetrics
+    public int Break<T>(ReadOnlySpan<char> text, in T metrics, float maxWidth) where T : IGlyphMetrics
     {
         Count = 0;
         int start = 0, lastSpace = -1;

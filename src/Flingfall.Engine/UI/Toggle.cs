@@ -6,7 +6,7 @@ namespace Flingfall.Engine;
 /// An on/off control: a click flips isOn. Its graphic (a check mark) shows while on; as a switch, the
 /// knob slides between knobOffPosition and knobOnPosition and the target graphic takes onColor/offColor.
 /// </summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     [DataField] bool isOn = true;
     [DataField] Graphic? graphic;
@@ -44,7 +44,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (notify) OnValueChanged.Invoke(value);
     }
 
-    public void OnPointerClick(PointerEvent e)
+    public void OnPointerClick(PointerEvent e) => OnSubmit();
+
+    public void OnSubmit()
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
         IsOn = !isOn;

@@ -12,6 +12,7 @@ internal struct DrawEntry
     public bool Raycast;        // catches pointers (raycastTarget and every group above blocks raycasts)
     public Rect Local;          // the element's rectangle in its own units
     public Matrix3x2 ToScreen;  // own units to screen pixels
+    public bool Focused;        // the keyboard's focused control: drawn with a glow
 }
 
 /// <summary>A physics query for pointer blocking: does the ray hit something nearer than maxDistance?</summary>
@@ -54,6 +55,9 @@ public sealed class UISystem : EngineSystem
 
     internal InputDispatcher? InputDispatcher { get; set; }
 
+    /// <summary>The keyboard focus: which control the keys move and press.</summary>
+    public KeyboardFocus Focus { get; } = new();
+
     /// <summary>Enabled canvases in drawing order (sortingOrder, then the order they were enabled in).</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -78,6 +82,7 @@ public sealed class UISystem : EngineSystem
     protected internal override void AfterInput()
     {
         LayoutNow();
+        Focus.Process(Engine.Input);
         Dispatch();
     }
 
@@ -85,6 +90,7 @@ public sealed class UISystem : EngineSystem
 
     protected internal override void OnSceneUnloading(Scene scene)
     {
+        Focus.SceneUnloading();
         // presses on objects of the old scene end with it
         foreach (var p in pointers.Values)
         {
@@ -100,15 +106,20 @@ public sealed class UISystem : EngineSystem
     struct Walk
     {
         public float Alpha;
-        public bool Blocks, Interactable, Clipped;
+        public bool Blocks, Interactable, Clipped, Reachable;
         public Rect Clip;
         public Canvas Canvas;
+        public FocusGroup? FocusGroup;
     }
+
+    Graphic? glowing;   // the focused control's graphic during this layout
 
     /// <summary>Recomputes every rectangle and drawing list from the current data.</summary>
     public void LayoutNow()
     {
         layoutFrame++;
+        Focus.candidates.Clear();
+        glowing = Focus.GlowingGraphic;
         SortCanvases();
         float w = Engine.Screen.Width, h = Engine.Screen.Height;
         for (int i = 0; i < canvases.Count; i++)
@@ -173,7 +184,8 @@ public sealed class UISystem : EngineSystem
         }
         canvas.visible = true;
         if (rootRect is not null) Store(rootRect, local, local, m);
-        var walk = new Walk { Alpha = 1, Blocks = true, Interactable = true, Canvas = canvas };
+        var walk = new Walk { Alpha = 1, Blocks = true, Interactable = true, Canvas = canvas,
+            Reachable = go.GetComponent<CanvasPointerInput>() is { IsActiveAndEnabled: true } };
         Visit(go, rootRect, local, m, walk);
     }
 
@@ -208,7 +220,7 @@ public sealed class UISystem : EngineSystem
     void Visit(GameObject go, UIRect? r, Rect local, Matrix3x2 toScreen, Walk walk)
     {
         PanelGroup? group = null; RectMask? mask = null; Graphic? graphic = null; LayoutGroup? layout = null;
-        Selectable? selectable = null; Slider? slider = null; Outline? outline = null; Shadow? shadow = null;
+        Selectable? selectable = null; Slider? slider = null; Outline? outline = null; Shadow? shadow = null; FocusGroup? focusGroup = null;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -222,14 +234,22 @@ public sealed class UISystem : EngineSystem
                 case Selectable s when s.IsActiveAndEnabled: selectable ??= s; break;
                 case Outline o when o.IsActiveAndEnabled: outline ??= o; break;
                 case Shadow sh when sh.IsActiveAndEnabled: shadow ??= sh; break;
+                case FocusGroup fg when fg.IsActiveAndEnabled: focusGroup ??= fg; break;
             }
         }
+        if (focusGroup is not null) walk.FocusGroup = focusGroup;
         if (group is not null)
         {
             if (group.IgnoreParentGroups) { walk.Alpha = group.Alpha; walk.Blocks = group.CatchesInput; walk.Interactable = group.Interactable; }
             else { walk.Alpha *= group.Alpha; walk.Blocks &= group.CatchesInput; walk.Interactable &= group.Interactable; }
         }
-        if (selectable is not null) selectable.groupsAllow = walk.Interactable;
+        if (selectable is not null)
+        {
+            selectable.groupsAllow = walk.Interactable;
+            // the keys reach what the pointer could: shown, catching input, interactable
+            if (walk.FocusGroup is { } fgroup && walk.Reachable && walk.Blocks && walk.Alpha > 0.01f && r is not null && selectable.IsInteractable())
+                Focus.candidates.Add(new KeyboardFocus.Candidate { Control = selectable, Group = fgroup, Center = Vector2.Transform(local.Center, toScreen) });
+        }
         if (graphic is not null)
         {
             graphic.rect = r;
@@ -240,6 +260,7 @@ public sealed class UISystem : EngineSystem
             {
                 Graphic = graphic, Alpha = walk.Alpha, Clip = walk.Clip, Clipped = walk.Clipped,
                 Raycast = walk.Blocks && graphic.RaycastTarget, Local = local, ToScreen = toScreen,
+                Focused = graphic == glowing && walk.Blocks,
             });
         }
         if (mask is not null && r is not null)

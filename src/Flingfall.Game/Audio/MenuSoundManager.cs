@@ -24,4 +24,9 @@ public sealed class MenuSoundManager : Behaviour
     {
         if (Settings.GetInt(ProgressKeys.Music, ProgressKeys.MusicDefault) == ProgressKeys.On) source?.Play();
     }
+
+    // the menu panels' three sounds; nothing plays where the scene has no menu sound service
+    public static void PlayClick() { if (Instance is { } s) s.PlaySound(s.clickSound); }
+    public static void PlayUnlock() { if (Instance is { } s) s.PlaySound(s.unlockSound); }
+    public static void PlayLocked() { if (Instance is { } s) s.PlaySound(s.lockedSound); }
 }

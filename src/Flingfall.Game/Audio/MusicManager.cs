@@ -46,6 +46,7 @@ public sealed class MusicManager : Behaviour
     public void OnSceneLoad(Scene scene)
     {
         if (SceneManager.SceneCountInBuildSettings > 1 && scene.BuildIndex == 1) StopMusic();
+        else if (FindSceneComponent<SceneMusic>() is not null) StopMusic();
         else PlayMusic();
     }
 

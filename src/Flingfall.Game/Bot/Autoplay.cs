@@ -17,32 +17,43 @@ public static partial class Autoplay
     /// <summary>Whether a scene name is a numbered level (the tutorial included).</summary>
     public static bool IsLevel(string scene) => LevelName().IsMatch(scene);
 
-    /// <summary>The first numbered level in the build order (the tutorial comes first).</summary>
-    public static string? FirstLevel(SceneCatalog catalog)
-    {
-        for (int i = 0; i < catalog.Count; i++)
-            if (LevelName().IsMatch(catalog.NameAt(i))) return catalog.NameAt(i);
-        return null;
-    }
-
     public static int Run(GameEngine engine, CommandLine cl)
     {
         if (cl.Scene == BlockBot.SceneName) return BlockBot.Run(engine, cl);
-        var scene = cl.Scene ?? FirstLevel(engine.Scenes.Catalog);
-        if (scene is null) { Console.Error.WriteLine("Flingfall: no level to play"); return 2; }
+        if (cl.Scene == RocketBot.SceneName) return RocketBot.Run(engine, cl);
+        // without a scene the bot starts where a player does and goes through the menus
+        var scene = cl.Scene ?? engine.Scenes.Catalog.NameAt(0);
+        bool viaMenus = engine.Scenes.Catalog.IndexOf(scene) <= 1;   // the start-up scene or the menu
         var bot = engine.GetSystem<LevelBot>();
-        bot.PlayOn = cl.Scene is null;
+        bot.Trace = cl.BotTrace;
+        foreach (var (name, value) in cl.BotTuning) LevelBot.Tunables[name](bot, value);
         int seed = cl.Seed ?? DefaultSeed;
+        if (cl.PlayerModel) bot.Model = new PlayerModel(seed) { Trace = cl.BotTrace };
 
         var flip = engine.GetSystem<FlipBot>();
-        // a level of the flip character has a bot of its own
-        if (!Host(engine, cl, scene, input => { if (FlipBot.Plays()) flip.Begin(input, seed); else bot.Begin(input, seed); })) return 1;
+        if (!Host(engine, cl, scene, input =>
+            {
+                // a level of the flip character has a bot of its own
+                if (FlipBot.Plays()) { flip.Begin(input, seed); return; }
+                bot.Begin(input, seed);
+                if (viaMenus) engine.GetSystem<MenuBot>().Begin(input, bot);
+                BeginFever(engine, cl, input, seed, bot.Stats, scene);
+            })) return 1;
         if (flip.Active) { int code = FlipBot.Report(engine, scene); PrintBenchLine(); return code; }
         if (!bot.Finished) bot.Stats.GemsAtEnd = GemBalance.Read();
         Settings.Save();
         Console.WriteLine(bot.Stats.Summary(cl.Scene ?? "game"));
         PrintBenchLine();
         return bot.Stats.Completed && engine.ErrorCount == 0 ? 0 : 1;
+    }
+
+    /// <summary>The runner's bot shares the pointer; started on the runner scene itself, one run is the whole game.</summary>
+    static void BeginFever(GameEngine engine, CommandLine cl, ScriptedInput input, int seed, BotStats stats, string scene)
+    {
+        var fever = engine.GetSystem<FeverBot>();
+        fever.Trace = cl.BotTrace;
+        fever.FinishAfterRun = scene == ProgressKeys.FeverScene;
+        fever.Begin(input, seed, stats);
     }
 
     /// <summary>

@@ -29,6 +29,13 @@ public sealed partial class GameController
         }
 
         if (SoundManager.Instance is { } sounds) sounds.PlaySound(sounds.scoreSound);
+
+        // the finish's own landing (two or four) is judged after the level was saved: keep what the HUD shows
+        if (completed)
+        {
+            GemBalance.Store(totalGems);
+            (uiHolder?.winMenu as EndMenu)?.endScoreText.SetNumberDigits(sessionGems);
+        }
     }
 
     /// <summary>Pickups become stock for the booster picker, not an active booster.</summary>
@@ -79,8 +86,13 @@ public sealed partial class GameController
         if (gameState == GameState.GameOver) return;
         SaveData();
         gameState = GameState.GameOver;
+        completed = true;
 
-        (uiHolder?.winMenu as EndMenu)?.SetScoreAndShow(sessionGems);
+        if (uiHolder?.winMenu is EndMenu win)
+        {
+            win.SetScoreAndShow(sessionGems);
+            if (!SceneManager.IsInBuild(NextScene)) win.ShowNextAsMenu();
+        }
 
         if (reward == CompletionReward.Character && Settings.GetInt(ProgressKeys.SkinOwned(rewardID), 0) == 0)
         {
@@ -95,16 +107,22 @@ public sealed partial class GameController
 
         if (Settings.GetInt(ProgressKeys.Level(nextLevelName), 0) == 0)
         {
+            // stored even while that level is not in the game yet, so it is open when it comes; announced once it is
             Settings.SetInt(ProgressKeys.Level(nextLevelName), ProgressKeys.On);
-            if (isBonusLevel) ShowLevelUnlockedNotification("SECRET LEVEL UNLOCKED!");
-            else if (reward == CompletionReward.None && !string.Equals(nextLevelName, "B-5", StringComparison.OrdinalIgnoreCase))
-            {
-                string name = unlockLevelName.Length > 0 ? unlockLevelName : nextLevelName;
-                ShowLevelUnlockedNotification("LEVEL " + name + " UNLOCKED!");
-            }
+            if (SceneManager.IsInBuild(nextLevelName)) AnnounceUnlock();
         }
 
         if (unlockLevelName.Length > 0) Settings.SetInt(ProgressKeys.Level(unlockLevelName), ProgressKeys.On);
+    }
+
+    void AnnounceUnlock()
+    {
+        if (isBonusLevel) ShowLevelUnlockedNotification("SECRET LEVEL UNLOCKED!");
+        else if (reward == CompletionReward.None && !string.Equals(nextLevelName, "B-5", StringComparison.OrdinalIgnoreCase))
+        {
+            string name = unlockLevelName.Length > 0 ? unlockLevelName : nextLevelName;
+            ShowLevelUnlockedNotification("LEVEL " + name + " UNLOCKED!");
+        }
     }
 
     public void ShowLevelUnlockedNotification(string text)

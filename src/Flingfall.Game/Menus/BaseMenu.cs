@@ -48,6 +48,14 @@ public class BaseMenu : Behaviour
     /// <summary>The level's controller; null outside a level (previews, panel tests), where the buttons then do nothing.</summary>
     protected static GameController? Level => GameController.Instance;
 
+    /// <summary>Moves from this panel to another: the click, the other panel fades in while this one fades out.</summary>
+    protected void GoTo(BaseMenu? next)
+    {
+        MenuSoundManager.PlayClick();
+        next?.Show();
+        Hide();
+    }
+
     /// <summary>Fully shown and catching input.</summary>
     public bool IsShown => menuCG.Alpha >= 1f && menuCG.CatchesInput;
 

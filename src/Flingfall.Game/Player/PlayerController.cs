@@ -93,7 +93,8 @@ public sealed partial class PlayerController : Behaviour
     /// </summary>
     void PrepareBones(Rigidbody body)
     {
-        foreach (var rb in body.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        bones = body.GetComponentsInChildren<Rigidbody>(includeInactive: true);
+        foreach (var rb in bones)
         {
             var l = rb.GetComponent<RagdollCollisionListener>();
             if (l is null)
@@ -122,7 +123,8 @@ public sealed partial class PlayerController : Behaviour
     public bool isAlive() => playerState != PlayerState.Dead;
     public PlayerState getState() => playerState;
     public float getTimeInAir() => jumpTime > 0 ? Time.GameTime - jumpTime : 0f;
-    public bool isRagdollMoving() => mainBody is not null && mainBody.Velocity.Length() > minRagdollVelocity;
+    public bool isRagdollMoving() =>
+        mainBody is not null && (carriedBy is not null ? !RestingOnMovingTarget : mainBody.Velocity.Length() > minRagdollVelocity);
     public bool isSuperJumpEnabled() => superJumpEnabled;
 
     /// <summary>Where the main camera's ray through a screen point meets the level plane through <paramref name="atPosition"/>.</summary>
@@ -141,13 +143,17 @@ public sealed partial class PlayerController : Behaviour
     public void Jump(Vector3 velocity)
     {
         camFollow?.SetFollowEnabled(true);
+        var rode = riding;
+        Ride(null);
         var body = mainBody!;
         body.Velocity = velocity;
         ragdoll?.SwitchToRagdoll();
+        if (rode is not null) LeaveCleanly(body, rode, velocity);
         // -right runs from the hips to the head: point it along the flight
         TurnBody(body, -body.Transform.Right, velocity);
         playerState = PlayerState.FreeJump;
         jumpTime = Time.GameTime;
+        EndTumble();
         if (camFollow?.playerLookPoint is { } look && ragdollRoot is not null)
         {
             ragdollPosShift = look.Transform.Position - ragdollRoot.Transform.Position;
@@ -172,13 +178,14 @@ public sealed partial class PlayerController : Behaviour
         mainBody.Velocity = v;
         var d = -mainBody.Transform.Right;
         mainBody.AddTorque(Vector3.Cross(d, v) * MathUtil.Angle(d, v) * 0.01f, ForceKind.Force);
+        HoldTumbleOnStone();
     }
 
     protected override void Update()
     {
         if (playerState == PlayerState.FreeJump)
         {
-            if (!isRagdollMoving())
+            if (!isRagdollMoving() || TumbleCalm())
             {
                 playerState = PlayerState.PrepareSelectAngle;
                 jumpTime = -1f;
@@ -200,9 +207,11 @@ public sealed partial class PlayerController : Behaviour
         yield return new WaitSeconds(seconds);
         var rr = ragdollRoot!.Transform;
         rr.SetParent(null);
-        Transform.Position = rr.Position + new Vector3(0, StandUpLift, 0);
+        Transform.Position = StandUpSpot(rr.Position);
+        EndTumble();
         rr.SetParent(Transform);
-        ragdoll?.EndRagdoll(balanced: false, getUp: true);
+        ragdoll?.EndRagdoll(balanced: RestingOnMovingTarget, getUp: true);
+        RideWhatIsBelow();
     }
 
     // ---- boosters ----
@@ -260,8 +269,26 @@ public sealed partial class PlayerController : Behaviour
 
     public void StartDance()
     {
-        anim?.SetInteger("dance", Settings.GetInt(ProgressKeys.Move, 0));
+        anim?.SetInteger("dance", ChosenDance());
         anim?.SetTrigger("start_dance");
+    }
+
+    /// <summary>The stored dance move, or the first one when the character has no dance of that number (a stale or damaged value).</summary>
+    int ChosenDance()
+    {
+        int move = Settings.GetInt(ProgressKeys.Move, 0);
+        if (move == 0 || anim?.Controller is not { } controller || Dances(controller, move)) return move;
+        Log.Warn($"stored move {move} names no dance of this character; dancing the first one");
+        return 0;
+    }
+
+    static bool Dances(AnimatorController controller, int move)
+    {
+        foreach (var layer in controller.Layers)
+            foreach (var t in layer.AnyStateTransitions)
+                foreach (var c in t.Conditions)
+                    if (c.Parameter == "dance" && c.Mode == ConditionMode.Equals && (int)c.Threshold == move) return true;
+        return false;
     }
 
     public void TeleportToFeverGame()

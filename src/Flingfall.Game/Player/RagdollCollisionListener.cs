@@ -51,6 +51,7 @@ public sealed class RagdollCollisionListener : Behaviour, ICollisionHandler, ITr
             player.SetSuperjumpEnabled(false);
             if (boneType == BoneType.Foot && player.canLandOnFeet) player.OnLanding(other);
             else player.canLandOnFeet = false;
+            player.TouchDown(other, Transform.Position);
         }
         player.MarkTouched(other);
     }

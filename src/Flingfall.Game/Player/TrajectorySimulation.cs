@@ -5,9 +5,12 @@ namespace Flingfall.Game;
 
 /// <summary>
 /// The slingshot aim: a one-finger pull back from where the drag began gives the launch velocity, the
-/// predicted arc is drawn while the aim is valid, and letting go launches the character.
+/// predicted arc is drawn while the aim is valid, and letting go launches the character. The pull is read
+/// at the character, so the same drag gives the same jump wherever on the screen it starts. The arc runs
+/// until the body would meet a surface, where the landing marker lies, or until it has come down below
+/// the next target's top.
 /// </summary>
-public sealed class TrajectorySimulation : Behaviour
+public sealed class TrajectorySimulation : Behaviour, IContentRules
 {
     public LineRenderer? trajectoryLine;
     public bool touchStarted;
@@ -29,8 +32,18 @@ public sealed class TrajectorySimulation : Behaviour
     public Vector3 playerPosition;
     public Vector3 startTouchPosition;
     public GameObject? helpGestures;
+    /// <summary>Lies where the arc meets a surface; tinted <see cref="markerColor"/> on a target, <see cref="dangerColor"/> elsewhere.</summary>
+    public GameObject? landingMarker;
+    public Color markerColor = Color.White;
+    public Color dangerColor = new(1f, 0.3f, 0.25f, 1f);
+    /// <summary>How far below the lower of the start and the next target's top the arc may fall before it ends.</summary>
+    public float arcDrop = 1.5f;
+    /// <summary>Radius of the body around the hips, for where the arc meets a surface.</summary>
+    public float bodyRadius = 0.28f;
 
     Vector3[] points = Array.Empty<Vector3>();
+    Vector3 bodyLift;
+    MeshRenderer[] markerRenderers = Array.Empty<MeshRenderer>();
 
     protected override void Start()
     {
@@ -44,6 +57,11 @@ public sealed class TrajectorySimulation : Behaviour
             trajectoryLine.StartColor = Color.White;
             trajectoryLine.EndColor = new Color(0, 0, 0, 0);
             trajectoryLine.Enabled = false;
+        }
+        if (landingMarker is not null)
+        {
+            markerRenderers = landingMarker.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            landingMarker.SetActive(false);
         }
         SetInactiveFlag(helpGestures, true);
     }
@@ -73,6 +91,7 @@ public sealed class TrajectorySimulation : Behaviour
                 case TouchPhase.Canceled:
                     touchStarted = false;
                     if (trajectoryLine is not null) trajectoryLine.Enabled = false;
+                    landingMarker?.SetActive(false);
                     StartJump();
                     break;
             }
@@ -84,13 +103,33 @@ public sealed class TrajectorySimulation : Behaviour
         var pc = PlayerController.Instance!;
         touchStarted = true;
         playerPosition = pc.Transform.Position;
-        startTouchPosition = pc.getWorldPoint(touchPoint, playerPosition);
+        pressScreen = new Vector2(touchPoint.X, touchPoint.Y);
+        startTouchPosition = pc.getWorldPoint(new Vector3(PlayerScreen, 0), playerPosition);
+        bodyLift = pc.mainBody is { } hips ? hips.Transform.Position - playerPosition : new Vector3(0, 0.6f, 0);
+    }
+
+    Vector2 pressScreen;
+
+    /// <summary>Where the character stands on the screen: the pull is measured there, whatever point was pressed.</summary>
+    Vector2 PlayerScreen
+    {
+        get
+        {
+            if (Camera.Main is not { } cam) return pressScreen;
+            var s = cam.WorldToScreenPoint(playerPosition);
+            return new Vector2(s.X, s.Y);
+        }
     }
 
     public void CalculateTrajectory()
     {
         var pc = PlayerController.Instance!;
-        var now = pc.getWorldPoint(new Vector3(Input.MousePosition, 0), playerPosition);
+        // a character riding a moving target aims from where it stands now
+        playerPosition = pc.Transform.Position;
+        startTouchPosition = pc.getWorldPoint(new Vector3(PlayerScreen, 0), playerPosition);
+        // the drag moved from where it was pressed; the same drag from the character is the pull
+        var fingerAtPlayer = PlayerScreen + (Input.MousePosition - pressScreen);
+        var now = pc.getWorldPoint(new Vector3(fingerAtPlayer, 0), playerPosition);
         fingerOffset = startTouchPosition - now;
         jumpForce = LaunchVelocity(fingerOffset, shootingPowerX, shootingPowerY, pc.superJumpEnabled ? superJumpMagnitude : maxJumpMagnitude);
 
@@ -112,6 +151,7 @@ public sealed class TrajectorySimulation : Behaviour
         else
         {
             if (trajectoryLine is not null) trajectoryLine.Enabled = false;
+            landingMarker?.SetActive(false);
             if (canJump)
             {
                 canJump = false;
@@ -122,12 +162,69 @@ public sealed class TrajectorySimulation : Behaviour
 
         if (points.Length != numberOfPoints) points = new Vector3[Math.Max(0, numberOfPoints)];
         PreviewPoints(playerPosition, jumpForce, Time.FixedDeltaTime, Physics.Gravity.Y, dotSeparation, dotShift, points);
+        EndAtLanding(pc, canJump);
         if (trajectoryLine is not null)
         {
             if (trajectoryLine.PositionCount != points.Length) trajectoryLine.PositionCount = points.Length;
             trajectoryLine.SetPositions(points);
         }
     }
+
+    /// <summary>
+    /// Ends the arc where the flying body (a ball round the hips) would first meet a surface, and lays the
+    /// marker there; an arc that meets nothing ends once it has come down below the next target's top. The
+    /// points past the end all sit on it, so the line keeps its length and draws nothing beyond.
+    /// </summary>
+    void EndAtLanding(PlayerController pc, bool show)
+    {
+        if (points.Length == 0) return;
+        float floor = MathF.Min(playerPosition.Y, NextTargetTop(pc)) - arcDrop;
+        int end = points.Length;
+        RayHit landing = default;
+        bool met = false;
+        for (int i = 1; i < points.Length && end == points.Length; i++)
+        {
+            var a = points[i - 1] + bodyLift;
+            var b = points[i] + bodyLift;
+            var step = b - a;
+            float len = step.Length();
+            if (len > 1e-5f && Physics.SphereCast(a, bodyRadius, step / len, out var hit, len, pc.raycastMask, TriggerHits.Ignore))
+            {
+                points[i] = Vector3.Lerp(points[i - 1], points[i], hit.Distance / len);
+                landing = hit;
+                met = true;
+                end = i + 1;
+            }
+            else if (points[i].Y < floor && points[i].Y < points[i - 1].Y) end = i + 1;
+        }
+        for (int i = end; i < points.Length; i++) points[i] = points[end - 1];
+        PlaceMarker(show && met, landing);
+    }
+
+    void PlaceMarker(bool show, in RayHit hit)
+    {
+        if (landingMarker is null) return;
+        if (!show) { landingMarker.SetActive(false); return; }
+        // the touch is below the ball's centre: put the marker on the surface under it, facing out of it
+        var normal = hit.Normal.LengthSquared() > 1e-6f ? Vector3.Normalize(hit.Normal) : Vector3.UnitY;
+        landingMarker.Transform.Position = hit.Point + normal * 0.03f;
+        landingMarker.Transform.Rotation = MathUtil.FromToRotation(Vector3.UnitY, normal);
+        bool safe = hit.Collider is { } c && IsOnTarget(c.GameObject);
+        var tint = safe ? markerColor : dangerColor;
+        foreach (var r in markerRenderers) if (!r.IsDestroyed) r.Color = tint;
+        landingMarker.SetActive(true);
+    }
+
+    static bool IsOnTarget(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (PlayerController.IsSafeSurface(t.GameObject)) return true;
+        return false;
+    }
+
+    /// <summary>The top of the target the camera points at next (a target's origin is its top); the start's height when there is none.</summary>
+    float NextTargetTop(PlayerController pc) =>
+        pc.camFollow?.getCurrentObject() is { } next ? next.Transform.Position.Y : playerPosition.Y;
 
     public void StartJump()
     {
@@ -180,4 +277,7 @@ public sealed class TrajectorySimulation : Behaviour
             into[i] = new Vector3(from.X + velocity.X * t, from.Y + velocity.Y * t + 0.5f * gravityY * t * t, 0);
         }
     }
+
+    /// <summary>numberOfPoints sizes the arc's line.</summary>
+    public void CheckContent(ContentFaults faults) => faults.Within(nameof(numberOfPoints), numberOfPoints, 2, LineRenderer.MaxPositions);
 }

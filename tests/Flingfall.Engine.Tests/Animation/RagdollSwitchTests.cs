@@ -165,6 +165,30 @@ public class RagdollSwitchTests
         Assert.InRange(r.Anim.Bones[r.Anim.BoneIndexOf("RightFoot")].Position.Y, 0.04f, 0.11f);
     }
 
+    /// <summary>Keeps one body shaking, as a forearm wedged against the ground trembles on.</summary>
+    sealed class Trembler : Behaviour
+    {
+        public Rigidbody? body;
+        int steps;
+        protected override void FixedUpdate()
+        {
+            if (body is not null) body.Velocity = new Vector3(0, (steps++ & 1) == 0 ? 0.6f : -0.6f, 0);
+        }
+    }
+
+    [Fact]
+    public void A_limb_that_trembles_on_does_not_keep_a_still_body_from_getting_up()
+    {
+        using var _ = Make() is var r ? r.Engine : null;
+        Fly(r);
+        r.Ragdoll.EndRagdoll(balanced: false, getUp: true);
+        var arm = r.Ragdoll.Bodies.Single(b => b.Name == "LeftLowerArm");
+        r.Character.AddComponent<Trembler>().body = arm;
+        int frames = 0;
+        while (r.Ragdoll.IsRagdolled && frames < 60 * 8) { r.Engine.RunFrame(TestEngine.Frame); frames++; }
+        Assert.False(r.Ragdoll.IsRagdolled, $"still down after {frames / 60f:0.0} s; hips at {r.Hips.Velocity.Length():0.000} units/s");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

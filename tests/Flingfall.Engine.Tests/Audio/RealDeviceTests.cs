@@ -31,7 +31,7 @@ internal sealed class PrivatePulse : IDisposable
 
     public PrivatePulse()
     {
-        Dir = Path.Combine(Path.GetTempPath(), "ff-pulse-" + Guid.NewGuid().ToString("N")[..8]);
+        Dir = Flingfall.Tests.TempFolder.ForProcess("pulse");
         Directory.CreateDirectory(Path.Combine(Dir, "home"));
         var run = Directory.CreateDirectory(Path.Combine(Dir, "run"));
         if (!OperatingSystem.IsWindows()) run.UnixFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
@@ -87,108 +87,77 @@ internal sealed class PrivatePulse : IDisposable
     }
 }
 
-/// <summary>The native side of the process reads its own environment; .NET's copy does not reach it.</summary>
-internal static class NativeEnv
-{
-    [DllImport("libc", SetLastError = true)]
-    private static extern int setenv(string name, string value, int overwrite);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int unsetenv(string name);
-
-    public static void Set(string name, string? value)
-    {
-        if (value is null) unsetenv(name); else setenv(name, value, 1);
-        Environment.SetEnvironmentVariable(name, value);
-    }
-}
-
-/// <summary>The sound card path end to end: our mix through Raylib into PulseAudio, recorded back.</summary>
+/// <summary>
+/// The sound card path end to end: our mix through Raylib into PulseAudio, recorded back. The device side
+/// runs in a process of its own, pointed at the test's server by its own environment: a variable set in this
+/// process would also reach any window test opening the device meanwhile.
+/// </summary>
 [Collection("sound card")]
 public class RealDeviceTests(ITestOutputHelper output)
 {
+    /// <summary>Runs a check of the bench's sound probe in a child process with <paramref name="environment"/> added.</summary>
+    static (int Code, string Errors) Probe(string check, params (string Name, string Value)[] environment)
+    {
+        var dll = typeof(Flingfall.Bench.SoundProbe).Assembly.Location;
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add(check);
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); return (-1, "the probe did not finish within a minute"); }
+        return (p.ExitCode, stderr.GetAwaiter().GetResult() + stdout.GetAwaiter().GetResult());
+    }
+
     [PulseFact]
     public void A_tone_played_through_the_Raylib_device_arrives_at_the_sink()
     {
         using var pulse = new PrivatePulse();
         string wav = Path.Combine(pulse.Dir, "rec.wav");
-        string? before = Environment.GetEnvironmentVariable("PULSE_SERVER");
-        NativeEnv.Set("PULSE_SERVER", pulse.Server);
-        try
-        {
-            var rec = pulse.Record(wav);
-            Thread.Sleep(300);
-            var dev = RaylibAudioDevice.TryOpen(out var problem);
-            Assert.True(dev is not null, $"device did not open: {problem}");
-            using (dev)
-            {
-                Assert.True(dev.IsAudible);
-                var tone = TestClips.Tone(1.0f, 880, 0.5f);
-                var v = dev.Play(tone, 1f, 1f, false);
-                dev.Play(SoundLibrary.Get("score"), 0.5f, 1f, false);   // a one-shot on top
-                Thread.Sleep(1300);
-                dev.Advance(1.3);
-                Assert.Equal(VoiceState.Stopped, dev.GetState(v));
-            }
-            Thread.Sleep(200);
-            PrivatePulse.Finish(rec);
+        var rec = pulse.Record(wav);
+        Thread.Sleep(300);
+        var (code, errors) = Probe("sound-play", ("PULSE_SERVER", pulse.Server));
+        Assert.True(code == 0, errors);
+        Thread.Sleep(200);
+        PrivatePulse.Finish(rec);
 
-            var got = WavFile.Read(wav);
-            Assert.Equal(2, got.Channels);
-            var left = new float[got.Samples];
-            for (int i = 0; i < left.Length; i++) left[i] = got.Data[2 * i];
-            float rmsDb = Signal.GainToDb(Signal.Rms(left));
-            Assert.True(rmsDb > -35f, $"recording is silent ({rmsDb:0.0} dBFS over {got.LengthSeconds:0.00} s)");
+        var got = WavFile.Read(wav);
+        Assert.Equal(2, got.Channels);
+        var left = new float[got.Samples];
+        for (int i = 0; i < left.Length; i++) left[i] = got.Data[2 * i];
+        float rmsDb = Signal.GainToDb(Signal.Rms(left));
+        Assert.True(rmsDb > -35f, $"recording is silent ({rmsDb:0.0} dBFS over {got.LengthSeconds:0.00} s)");
 
-            // Judge the half second where the tone is strongest: wherever the recording caught it, and however
-            // late the one-shot started, a wrong pitch or a broken stream has no such window.
-            int win = got.Frequency / 2, best = -1;
-            double bestAt880 = -1;
-            for (int i = 0; i + win <= left.Length; i += win / 8)
-            {
-                double m = SynthesisTests.Magnitude(left.AsSpan(i, win), 880);
-                if (m > bestAt880) { bestAt880 = m; best = i; }
-            }
-            Assert.True(best >= 0, $"the recording is shorter than half a second ({got.LengthSeconds:0.00} s)");
-            var slice = left.AsSpan(best, win);
-            double toneAt = best / (double)got.Frequency;
-            double at880 = SynthesisTests.Magnitude(slice, 880), at440 = SynthesisTests.Magnitude(slice, 440), at1320 = SynthesisTests.Magnitude(slice, 1320);
-            output.WriteLine($"recorded {got.LengthSeconds:0.00} s from {PrivatePulse.Sink}.monitor: RMS {rmsDb:0.0} dBFS; strongest tone at {toneAt:0.00} s: 880 Hz {at880:0.000}, 440 Hz {at440:0.0000}, 1320 Hz {at1320:0.0000}");
-            Assert.True(at880 > 0.1, $"880 Hz component only {at880:0.000}");
-            // the one-shot may share the window, so the fifth above gets less margin than the octave below
-            Assert.True(at880 > 5 * at440 && at880 > 2 * at1320, $"880 Hz {at880:0.000} vs 440 Hz {at440:0.000}, 1320 Hz {at1320:0.000}");
-        }
-        finally
+        // Judge the half second where the tone is strongest: wherever the recording caught it, and however
+        // late the one-shot started, a wrong pitch or a broken stream has no such window.
+        int win = got.Frequency / 2, best = -1;
+        double bestAt880 = -1;
+        for (int i = 0; i + win <= left.Length; i += win / 8)
         {
-            NativeEnv.Set("PULSE_SERVER", before);
+            double m = SynthesisTests.Magnitude(left.AsSpan(i, win), 880);
+            if (m > bestAt880) { bestAt880 = m; best = i; }
         }
+        Assert.True(best >= 0, $"the recording is shorter than half a second ({got.LengthSeconds:0.00} s)");
+        var slice = left.AsSpan(best, win);
+        double toneAt = best / (double)got.Frequency;
+        double at880 = SynthesisTests.Magnitude(slice, 880), at440 = SynthesisTests.Magnitude(slice, 440), at1320 = SynthesisTests.Magnitude(slice, 1320);
+        output.WriteLine($"recorded {got.LengthSeconds:0.00} s from {PrivatePulse.Sink}.monitor: RMS {rmsDb:0.0} dBFS; strongest tone at {toneAt:0.00} s: 880 Hz {at880:0.000}, 440 Hz {at440:0.0000}, 1320 Hz {at1320:0.0000}");
+        Assert.True(at880 > 0.1, $"880 Hz component only {at880:0.000}");
+        // the one-shot may share the window, so the fifth above gets less margin than the octave below
+        Assert.True(at880 > 5 * at440 && at880 > 2 * at1320, $"880 Hz {at880:0.000} vs 440 Hz {at440:0.000}, 1320 Hz {at1320:0.000}");
     }
 
-    [PulseFact]
+    [Fact]
     public void Without_a_reachable_sound_server_a_windowed_engine_plays_silently()
     {
-        if (Directory.Exists("/dev/snd")) return;   // a machine with a real card would rightly open it
-        string? before = Environment.GetEnvironmentVariable("PULSE_SERVER");
-        NativeEnv.Set("PULSE_SERVER", "unix:/nonexistent/flingfall/native");
-        try
-        {
-            using var engine = TestEngine.Create(configure: o => o.Headless = false);
-            var audio = engine.GetSystem<AudioSystem>();
-            Assert.IsType<SilentAudioDevice>(audio.Device);
-            Assert.NotNull(audio.DeviceProblem);
-            var src = new GameObject("s").AddComponent<AudioSource>();
-            src.PlayOnAwake = false;
-            src.Clip = TestClips.Tone(0.5f);
-            engine.Frames(1);
-            src.Play();
-            engine.Frames(29);
-            Assert.True(src.IsPlaying);
-            engine.Frames(1);
-            Assert.False(src.IsPlaying);
-        }
-        finally
-        {
-            NativeEnv.Set("PULSE_SERVER", before);
-        }
+        // no server at the address given, and an ALSA without a single device: on any machine, a real
+        // sound card included, there is nothing to open
+        using var temp = new Flingfall.Tests.TempFolder("no-sound");
+        var emptyAlsa = temp.File("alsa.conf");
+        File.WriteAllText(emptyAlsa, "");
+        var (code, errors) = Probe("sound-silent", ("PULSE_SERVER", "unix:/nonexistent/flingfall/native"), ("ALSA_CONFIG_PATH", emptyAlsa));
+        Assert.True(code == 0, errors);
     }
 }

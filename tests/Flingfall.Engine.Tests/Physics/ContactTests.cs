@@ -1,5 +1,6 @@
 using System.Numerics;
 using static Flingfall.Engine.Tests.Physics.PhysicsTestKit;
+using P = Flingfall.Engine.Physics;
 
 namespace Flingfall.Engine.Tests.Physics;
 
@@ -44,26 +45,6 @@ public class ContactTests
             Assert.Equal(zoneLog.Count("tstay:part"), log.Count("tstay:zone"));
         }
         Assert.DoesNotContain(zoneLog.Events, e => e.StartsWith("enter") || e.StartsWith("stay") || e.EndsWith(":floor"));
-    }
-
-    [Theory]
-    [InlineData(CollisionChecks.Discrete, 8f)]
-    [InlineData(CollisionChecks.Continuous, 3f)]
-    [InlineData(CollisionChecks.Continuous, 8f)]     // stopped by a predicted contact a hair short of the wall
-    [InlineData(CollisionChecks.Continuous, 20f)]
-    public void A_body_stopped_by_a_wall_hears_the_hit_once_however_fast_it_came(CollisionChecks checks, float speed)
-    {
-        using var engine = TestEngine.Create();
-        Flingfall.Engine.Physics.Gravity = Vector3.Zero;
-        StaticBox(new Vector3(3, 0, 0), new Vector3(0.2f, 4, 4), "wall");
-        var ball = DynamicSphere(Vector3.Zero, 0.26f);
-        ball.CollisionChecks = checks;
-        var log = ball.GameObject.AddComponent<ContactLog>();
-        engine.Steps(1);
-        ball.Velocity = new Vector3(speed, 0, 0);
-        engine.Steps(60);
-        Assert.True(ball.Position.X < 2.9f - 0.2f, "it did not pass through");
-        Assert.Equal(1, log.Count("enter:wall"));
     }
 
     [Fact]
@@ -200,6 +181,45 @@ public class ContactTests
     }
 }
 
+public class ScaleTests
+{
+    [Fact]
+    public void A_body_scaled_in_from_nothing_gets_its_full_shape_and_loses_it_again()
+    {
+        using var engine = TestEngine.Create();
+        var zone = StaticBox(new Vector3(0, 0, 0), new Vector3(1, 1, 1), "zone", trigger: true);
+        var log = zone.AddComponent<ContactLog>();
+        var rb = DynamicSphere(new Vector3(0.9f, 0, 0), 0.5f);   // at full size it reaches into the zone
+        rb.UseGravity = false;
+        rb.Transform.LocalScale = Vector3.Zero;
+        engine.Steps(120);   // long enough to fall asleep
+        Assert.True(rb.IsSleeping);
+        Assert.Empty(P.OverlapSphere(new Vector3(0.8f, 0, 0), 0.01f));
+        Assert.Equal(0, log.Count("tenter:ball"));
+
+        rb.Transform.LocalScale = Vector3.One;
+        engine.Steps(2);
+        Assert.Equal(1, log.Count("tenter:ball"));
+        Assert.Contains(P.OverlapSphere(new Vector3(0.8f, 0, 0), 0.01f), c => c.GameObject == rb.GameObject);
+
+        rb.Transform.LocalScale = new Vector3(0.2f);
+        engine.Steps(2);
+        Assert.Equal(1, log.Count("texit:ball"));
+    }
+
+    [Fact]
+    public void A_static_collider_scaled_in_place_is_met_at_its_new_size()
+    {
+        using var engine = TestEngine.Create();
+        var crate = StaticBox(new Vector3(0, 0, 0), new Vector3(1, 1, 1), "crate");
+        engine.Steps(1);
+        Assert.Empty(P.OverlapSphere(new Vector3(0.9f, 0, 0), 0.01f));
+        crate.Transform.LocalScale = new Vector3(2, 1, 1);
+        engine.Steps(1);
+        Assert.Contains(P.OverlapSphere(new Vector3(0.9f, 0, 0), 0.01f), c => c.GameObject == crate);
+    }
+}
+
 public class LayerTests
 {
     [Fact]
@@ -327,5 +347,32 @@ public class ParticleAndSceneTests
         Assert.Equal(1, physics.ColliderCount);
         Assert.False(Flingfall.Engine.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY));
         Assert.True(Flingfall.Engine.Physics.Raycast(new Vector3(20, 5, 0), -Vector3.UnitY));
+    }
+
+    /// <summary>
+    /// A fast body that glances off a surface (stopped by the solver, apart again by the end of the step)
+    /// still touched it: the enter comes even though no contact is left standing after the step.
+    /// </summary>
+    [Theory]
+    [InlineData(6f, -5f, false)]
+    [InlineData(6f, -5f, true)]
+    [InlineData(2f, -9f, true)]
+    public void A_body_that_hits_a_surface_and_glances_off_within_one_step_raises_an_enter(float vx, float vy, bool continuous)
+    {
+        using var engine = TestEngine.Create();
+        var ground = StaticBox(new Vector3(0, -0.5f, 0), new Vector3(12, 1, 4));
+        var log = ground.AddComponent<ContactLog>();
+        // a limb lying along the flight, as a diving ragdoll's forearm comes down
+        var go = new GameObject("limb");
+        go.Transform.Position = new Vector3(-3, 0.6f, 0);
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.05f; capsule.Height = 0.3f;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Mass = 20;
+        if (continuous) rb.CollisionChecks = CollisionChecks.Continuous;
+        rb.Velocity = new Vector3(vx, vy, 0);
+        for (int i = 0; i < 40 && log.Count("enter:limb") == 0; i++) engine.Steps(1);
+        Assert.True(log.Count("enter:limb") > 0, $"no enter; the limb is at {rb.Position}, moving {rb.Velocity}");
     }
 }

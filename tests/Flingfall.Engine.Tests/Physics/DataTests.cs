@@ -8,14 +8,14 @@ public class DataTests
 {
     static Engine LoadScene(string sceneJson)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "flingfall-physics-data-" + Guid.NewGuid().ToString("N"));
+        using var temp = new TempFolder("physics-data");
+        var dir = temp.Path;
         Directory.CreateDirectory(Path.Combine(dir, "scenes"));
         File.WriteAllText(Path.Combine(dir, "project.json"), """{ "scenes": ["Drop"], "layers": { "Default": 0, "Player": 8 } }""");
         File.WriteAllText(Path.Combine(dir, "scenes", "Drop.json"), sceneJson);
         var engine = TestEngine.Create(configure: o => o.ContentRoot = dir);
         engine.LoadProject();
         engine.Scenes.LoadNow("Drop");
-        Directory.Delete(dir, recursive: true);
         return engine;
     }
 

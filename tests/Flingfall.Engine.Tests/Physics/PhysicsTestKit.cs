@@ -74,13 +74,12 @@ internal static class LayeredProject
 
     public static Engine Create()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "flingfall-physics-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        using var temp = new TempFolder("physics-layers");   // read once; nothing else is loaded from it
+        var dir = temp.Path;
         File.WriteAllText(Path.Combine(dir, "project.json"),
             """{ "layers": { "Default": 0, "Player": 8, "Ghost": 9, "Pickup": 10 }, "ignoreCollisions": [["Ghost", "Default"]] }""");
         var engine = TestEngine.Create(configure: o => o.ContentRoot = dir);
         engine.LoadProject();
-        Directory.Delete(dir, recursive: true);   // read once; nothing else is loaded from it
         return engine;
     }
 }

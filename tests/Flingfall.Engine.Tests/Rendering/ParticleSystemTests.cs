@@ -277,4 +277,25 @@ public class ParticleSystemTests
         engine.Frames(30);
         Assert.Equal(3, wallLog.Others.Count);
     }
+
+    [Theory]
+    [InlineData(40f, 0)]     // a steady stream
+    [InlineData(0f, 25)]     // bursts only
+    public void A_system_makes_room_for_its_particles_when_it_starts_and_then_runs_without_garbage(float rate, int burst)
+    {
+        using var engine = TestEngine.Create();
+        ParticleSystem Start() => Make(engine, p =>
+        {
+            p.EmissionRate = rate;
+            p.StartLifetime = new Vector2(0.5f, 1f);
+            if (burst > 0) p.Bursts.Add(new ParticleBurst { time = 0, count = burst });
+            p.Duration = 1f;
+        });
+        Start();
+        engine.Frames(150);            // the code paths warmed up by a first system
+        var second = Start();          // a second one spawned: its first second of life is measured
+        long bytes = Allocations.Fewest(() => engine.Frames(50), rounds: 1);
+        Assert.True(second.ParticleCount > 0);
+        Assert.Equal(0, bytes);
+    }
 }

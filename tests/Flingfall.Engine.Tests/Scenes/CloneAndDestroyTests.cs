@@ -140,4 +140,26 @@ public class CloneAndDestroyTests
         engine.Frames(1);
         Assert.Equal(1, probe.updates);
     }
+
+    [Fact]
+    public void Destroying_a_family_of_objects_when_their_time_is_up_makes_no_garbage()
+    {
+        using var engine = TestEngine.Create();
+        GameObject Family()
+        {
+            var root = new GameObject("effect");
+            root.AddComponent<DestroyProbe>();
+            for (int i = 0; i < 3; i++) new GameObject("part").Transform.SetParent(root.Transform);
+            return root;
+        }
+        // warm up the code path, then make the objects beforehand and measure only their destruction
+        EngineObject.Destroy(Family(), 0.5f);
+        engine.Frames(40);
+        var effects = new[] { Family(), Family() };
+        foreach (var e in effects) EngineObject.Destroy(e, 0.5f);
+        engine.Frames(20);
+        long bytes = Allocations.Fewest(() => engine.Frames(20), rounds: 1);
+        Assert.All(effects, e => Assert.True(e.IsDestroyed));
+        Assert.Equal(0, bytes);
+    }
 }

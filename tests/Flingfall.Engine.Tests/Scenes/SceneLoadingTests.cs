@@ -53,7 +53,31 @@ public class SceneLoadingTests
         e.Frames(1);
         Assert.Equal(new[] { 1, 0 }, loaded);
         Assert.Equal(3, SceneManager.SceneCountInBuildSettings);
-        Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("Nowhere"));
+    }
+
+    [Theory]
+    [InlineData("Nowhere", 0)]
+    [InlineData(null, 7)]
+    [InlineData(null, -1)]
+    public void A_scene_not_in_the_build_is_logged_and_the_menu_loads_instead(string? name, int index)
+    {
+        using var e = WithScenes();
+        var errors = new List<string>();
+        void Take(string level, string message) { if (level == "error") lock (errors) errors.Add(message); }
+        Log.Written += Take;
+        try
+        {
+            if (name is not null) SceneManager.LoadScene(name); else SceneManager.LoadScene(index);
+            e.Frames(1);
+            Assert.Equal("Menu", SceneManager.ActiveScene.Name);   // build index 1
+            var op = name is not null ? SceneManager.LoadSceneAsync(name) : SceneManager.LoadSceneAsync(index);
+            Assert.True(op.IsDone);                                 // a background load tells its caller instead
+            Assert.Contains("no scene", op.Error);
+            e.Frames(1);
+            Assert.Equal("Menu", SceneManager.ActiveScene.Name);
+        }
+        finally { Log.Written -= Take; }
+        Assert.Contains(errors, m => m.Contains(name ?? $"build index {index}") && m.Contains("going to 'Menu'"));
     }
 
     [Fact]
@@ -131,6 +155,21 @@ public class SceneLoadingTests
         Assert.False(kept.IsDestroyed);
         Assert.Same(kept, GameObject.Find("music"));
         Assert.Equal(2, counter.updates);
+    }
+
+    [Fact]
+    public void A_scene_that_fails_to_build_at_once_gives_way_to_the_menu()
+    {
+        using var e = TestEngine.Create(configure: o => o.RethrowHookErrors = false);
+        e.Scenes.Catalog.Add("Start", s => new GameObject(e, "start object", s));
+        e.Scenes.Catalog.Add("Menu", s => new GameObject(e, "menu object", s));
+        e.Scenes.Catalog.Add("Broken", s => { new GameObject(e, "half", s); throw new ContentException(new[] { new ContentError("x.json", "a", "b", "bad") }); });
+        e.Scenes.LoadNow(0);
+        SceneManager.LoadScene("Broken");
+        e.Frames(2);
+        Assert.Equal("Menu", SceneManager.ActiveScene.Name);
+        Assert.Null(GameObject.Find("half"));
+        Assert.Equal(1, e.ErrorCount);
     }
 
     [Fact]

@@ -118,4 +118,28 @@ public sealed class DataAndTextTests : IDisposable
         Assert.Equal("1,235", NumberText.N0(1234.6));
         Assert.Equal("2", NumberText.N0(1.5));
     }
+
+    [Fact]
+    public void Text_set_from_characters_is_drawn_from_them_and_read_back_as_a_string_without_new_garbage_when_unchanged()
+    {
+        using var engine = TestEngine.Create();
+        var label = new GameObject("L").AddComponent<Label>();
+        label.SetNumberDigits(7);
+        label.SetText("12.50m");
+        Assert.Equal("12.50m", label.TextSpan.ToString());
+        Assert.Equal("12.50m", label.Text);
+        label.SetNumberDigits(7);                        // the number cache must not think "7" is still shown
+        Assert.Equal("7", label.Text);
+
+        var text = new char[] { '1', '.', '0', '0', 'm' };
+        label.SetText(text);
+        long bytes = Allocations.Fewest(() =>
+        {
+            for (int i = 0; i < 10; i++) { text[0] = (char)('0' + i); label.SetText(text); }
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal("9.00m", label.TextSpan.ToString());
+        label.Text = "plain";
+        Assert.Equal("plain", label.TextSpan.ToString());
+    }
 }

@@ -19,6 +19,21 @@ public class LayoutTests
         Assert.Equal(expected, c.AppliedScale, 4);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(800, 600, 0.625f)]     // narrower than the reference: the width decides
+    [InlineData(2560, 720, 1f)]        // wider: the height decides
+    public void Fit_reference_keeps_the_whole_reference_rectangle_on_screen(int w, int h, float expected)
+    {
+        using var engine = NewEngine(w, h);
+        var c = Canvas().GetComponent<Canvas>()!;
+        c.ScaleMode = CanvasScaleMode.FitReference;
+        engine.GetSystem<UISystem>().LayoutNow();
+        Assert.Equal(expected, c.AppliedScale, 4);
+        Assert.True(w / c.AppliedScale >= 1280 - 0.01f && h / c.AppliedScale >= 720 - 0.01f);
+    }
+
     // corner-anchored, stretched with insets, centred with an off-centre pivot
     [Theory]
     [InlineData(1280, 720, 1f)]

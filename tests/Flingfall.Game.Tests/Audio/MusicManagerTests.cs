@@ -92,6 +92,22 @@ public class MusicManagerTests
     }
 
     [Fact]
+    public void A_scene_with_music_of_its_own_silences_the_level_music_until_a_level_again()
+    {
+        var e = GameTestKit.CreateWithoutBuild();
+        foreach (var s in new[] { "Startup", "Menu", "1-1" }) e.AddScene(s, _ => { });
+        e.AddJsonScene("Rocket", """{"objects": [{"name": "Main Camera", "components": [{"type": "SceneMusic"}]}]}""");
+        e.Scenes.LoadNow(0);
+        var m = CreateManager();
+        Load(e, "1-1");
+        Assert.True(m.music!.IsPlaying);
+        Load(e, "Rocket");
+        Assert.False(m.music.IsPlaying);
+        Load(e, "1-1");
+        Assert.True(m.music.IsPlaying);
+    }
+
+    [Fact]
     public void A_later_manager_removes_itself_and_the_first_keeps_playing()
     {
         var e = Build("Startup", "Menu", "1-1", "1-2");

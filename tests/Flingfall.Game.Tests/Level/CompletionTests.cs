@@ -42,6 +42,46 @@ public class CompletionTests
     }
 
     [Fact]
+    public void A_level_whose_next_level_is_not_in_the_game_yet_goes_on_to_the_menu()
+    {
+        var level = new LevelFixture(new LevelSetup { Name = "1-2", NextLevelName = "1-3", NextInBuild = false });
+        var win = (EndMenu)level.Ui.winMenu;
+        Assert.Equal("NEXT", win.nextLabel!.Text);
+        var errors = new List<string>();
+        void Take(string lvl, string message) { if (lvl == "error") lock (errors) errors.Add(message); }
+        Log.Written += Take;
+        try
+        {
+            level.Controller.OnLevelComplete();
+            level.Seconds(1f);
+            Assert.Equal("MENU", win.nextLabel.Text);                 // the button says where it goes
+            Assert.Equal("home", win.nextIcon!.Sprite!.Name);
+            Assert.Equal("", level.Ui.levelUnlockedLabel.Text);       // no notice for a level nobody can play
+            Assert.Equal(1, Settings.GetInt("level_1-3"));            // but it is open once it comes
+
+            win.NextLevel();
+            level.Seconds(1f);
+            Assert.Equal("Menu", level.ActiveScene);
+        }
+        finally { Log.Written -= Take; }
+        Assert.DoesNotContain(errors, e => e.Contains("1-3"));   // an expected way, not a fault
+    }
+
+    [Fact]
+    public void The_finish_landings_gems_are_stored_with_the_level()
+    {
+        var level = new LevelFixture(beforeLoad: _ => Settings.SetInt("gems", 10));
+        var gc = level.Controller;
+        gc.AddScore(1, false);
+        // the player stands up on the finish: the level completes, then its landing is judged
+        gc.OnLevelComplete();
+        gc.AddScore(4, true);
+        Assert.Equal(15, gc.totalGems);
+        Assert.Equal(15, Settings.GetInt("gems"));
+        Assert.Equal("5", ((EndMenu)level.Ui.winMenu).endScoreText.Text);
+    }
+
+    [Fact]
     public void A_completed_portal_level_shows_the_win_panel_but_changes_no_level_key()
     {
         var level = new LevelFixture(new LevelSetup { Name = "P-1", IsPortalLevel = true, UnlockLevelName = "S-1" });

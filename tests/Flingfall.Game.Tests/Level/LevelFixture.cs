@@ -20,6 +20,8 @@ public sealed record LevelSetup
     public bool IsPortalLevel { get; init; }
     public CompletionReward Reward { get; init; }
     public int RewardID { get; init; }
+    /// <summary>False: the next level is named but not in the build (the last level made so far).</summary>
+    public bool NextInBuild { get; init; } = true;
 }
 
 /// <summary>
@@ -54,7 +56,7 @@ public sealed class LevelFixture
         foreach (var (name, json) in extraScenes) Engine.AddJsonScene(name, json);
         Engine.AddJsonScene("FeverGame", File.ReadAllText(Path.Combine(GameTestKit.ContentRoot, "scenes", "FeverGame.json")));
         foreach (var name in new[] { Setup.NextLevelName, Setup.AltLevelName, Setup.UnlockLevelName, "1-1", "1-2", "S-1" })
-            if (name.Length > 0 && Engine.Scenes.Catalog.IndexOf(name) < 0) Engine.AddScene(name, _ => { });
+            if (name.Length > 0 && Engine.Scenes.Catalog.IndexOf(name) < 0 && (Setup.NextInBuild || name != Setup.NextLevelName)) Engine.AddScene(name, _ => { });
         Engine.MakeCurrent();
         Engine.Scenes.LoadNow(0);
         beforeLoad?.Invoke(Engine);

@@ -65,7 +65,8 @@ public class AimTests
         using var c = new PlayerCourse();
         c.Seconds(1.5f);                          // the framing camera has come to rest
         var p = c.Player.Transform.Position;
-        Drag(c, p + new Vector3(1, 2, 0), p + new Vector3(0.4f, 1.2f, 0));
+        // pressed on the character: the pull is the world offset the finger moved
+        Drag(c, p, p - new Vector3(0.6f, 0.8f, 0));
         var aim = c.Aim;
         Assert.True(aim.touchStarted);
         Assert.True(aim.canJump);
@@ -104,6 +105,69 @@ public class AimTests
             var flown = c.Body.Transform.Position;
             Assert.True(MathF.Abs(drawn.X - flown.X) < 0.25f && MathF.Abs(drawn.Y - flown.Y) < 0.25f, $"point {i}: drawn {drawn}, flown {flown}");
         }
+    }
+
+    [Fact]
+    public void The_same_drag_gives_the_same_pull_wherever_on_the_screen_it_is_pressed()
+    {
+        var drag = new Vector2(-70, -90);
+        Vector3 PullFrom(Func<Vector2, Vector2> pressAt)
+        {
+            using var c = new PlayerCourse();
+            c.Seconds(1.5f);
+            var press = pressAt(Screen(c, c.Player.Transform.Position));
+            c.Input.PressPointer(press);
+            c.Engine.RunFrame(GameTestKit.Frame);
+            c.Engine.RunFrame(GameTestKit.Frame);
+            c.Input.MovePointer(press + drag);
+            c.Engine.RunFrame(GameTestKit.Frame);
+            Assert.True(c.Aim.canJump);
+            return c.Aim.fingerOffset;
+        }
+        var onCharacter = PullFrom(at => at);
+        // the camera looks down on the level: a press high up used to reach the plane further away and pull harder
+        foreach (var elsewhere in new Func<Vector2, Vector2>[] { at => at + new Vector2(350, 260), at => at + new Vector2(500, -150), at => new Vector2(1100, 650) })
+        {
+            var pull = PullFrom(elsewhere);
+            Assert.True(Vector3.Distance(onCharacter, pull) < 1e-3f, $"pull {pull} against {onCharacter} on the character");
+        }
+    }
+
+    /// <summary>Presses on the character and pulls for the launch that carries the hips to (dx, dy) at <paramref name="angle"/>.</summary>
+    static void AimAt(PlayerCourse c, float dx, float dy, float angle)
+    {
+        var v = FeelProbe.Aim(dx, dy, angle);
+        var p = c.Player.Transform.Position;
+        Drag(c, p, p - v / c.Aim.shootingPowerX);
+        c.Engine.RunFrame(GameTestKit.Frame);
+    }
+
+    static Vector3 LastPoint(LineRenderer line) => line.GetPosition(line.PositionCount - 1);
+
+    [Fact]
+    public void The_arc_ends_where_the_body_comes_down_on_the_stone_ahead_and_the_marker_lies_there()
+    {
+        using var c = new PlayerCourse();
+        c.Seconds(1.5f);
+        var marker = c.Aim.landingMarker!;
+        AimAt(c, 6f, 0.4f + 0.3f - 0.6f, 50f);   // "Stone 1": x 4.6 to 7.4, top 0.4
+        Assert.True(marker.ActiveSelf, "no marker");
+        var at = marker.Transform.Position;
+        Assert.InRange(at.X, 5.2f, 7.2f);
+        Assert.True(MathF.Abs(at.Y - 0.43f) < 0.05f, $"marker at {at}");
+        Assert.Equal(c.Aim.markerColor, marker.GetComponentInChildren<MeshRenderer>()!.Color);
+        // the dots stop there: every point past the touch-down sits on the last one
+        var end = LastPoint(c.Aim.trajectoryLine!);
+        Assert.True(MathF.Abs(end.X - at.X) < 0.6f && end.Y < 0.5f && end.Y > -0.3f, $"line ends at {end}, marker at {at}");
+        Assert.Equal(end, c.Aim.trajectoryLine!.GetPosition(c.Aim.trajectoryLine.PositionCount - 2));
+
+        // over the stone and beyond it: the arc comes down past it and ends below its top, without a marker
+        AimAt(c, 11f, -2.5f, 45f);
+        Assert.False(marker.ActiveSelf, "a marker for a jump into the gap behind the stone");
+        end = LastPoint(c.Aim.trajectoryLine!);
+        Assert.True(end.X > 7.4f && end.Y < 0.4f - c.Aim.arcDrop + 0.05f && end.Y > -5.5f, $"line ends at {end}");
+        // the whole arc is drawn, the part where it comes down too
+        Assert.True(c.Aim.trajectoryLine!.ColorAt(0.75f).A > 0.99f);
     }
 
     [Fact]

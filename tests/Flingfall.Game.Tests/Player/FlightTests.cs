@@ -48,9 +48,30 @@ public class FlightTests
     public void A_jump_short_of_the_stone_falls_to_the_ground_and_dies()
     {
         using var c = new PlayerCourse();
-        c.Player.Jump(new Vector3(2.2f, 3f, 0));
+        // clear of the start's rim, well short of the next stone
+        c.Player.Jump(new Vector3(3.6f, 3f, 0));
         Assert.True(c.RunUntil(() => !c.Player.isAlive(), 5f), "survived the fall");
         Assert.True(c.Level.isGameOver());
         Assert.True(c.Ragdoll.IsRagdolled);
+    }
+
+    /// <summary>
+    /// Dives that come down on "Stone 1" (x 4.6 to 7.4, top 0.4) fast and head first, near either rim: the body
+    /// tumbles on the stone, does not slide or roll off it, and the character gets up on its top.
+    /// </summary>
+    [Theory]
+    [InlineData(7.0f, 35f)]    // flat and fast, just short of the far rim
+    [InlineData(7.3f, 50f)]    // on the far rim itself
+    [InlineData(4.9f, 55f)]    // just past the near rim, coming down steeply
+    [InlineData(6.0f, 40f)]    // the middle, fast
+    public void A_body_that_comes_down_on_a_stone_stays_on_it_and_gets_up_there(float x, float angle)
+    {
+        using var c = new PlayerCourse();
+        c.Player.Jump(FeelProbe.Aim(x, 0.4f + 0.3f - 0.6f, angle));
+        Assert.True(c.RunUntil(() => c.Player.isAngleSelection() || !c.Player.isAlive(), 12f), "never got up");
+        Assert.True(c.Player.isAlive(), $"died; the body is at {c.Body.Position}");
+        var root = c.Player.Transform.Position;
+        Assert.InRange(root.X, 4.6f + 0.3f, 7.4f - 0.3f);
+        Assert.True(MathF.Abs(root.Y - 0.4f) < 0.15f, $"stood at {root}");
     }
 }

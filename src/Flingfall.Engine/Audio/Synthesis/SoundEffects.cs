@@ -223,6 +223,13 @@ public static class SoundEffects
         return outBuf;
     }
 
+    /// <summary>One short thruster burst per tap: a whoosh of rumbling noise that opens and dies away.</summary>
+    public static float[] RocketBurst() => new FxBuilder(0.5f, 37)
+        .Noise(0, 0.45f, FilterMode.LowPass, Glide(2600, 260, 0.4f), 0.7f, Hit(0.008f, 0.12f, 0.45f), 1f, pink: true)
+        .Noise(0, 0.3f, FilterMode.BandPass, Glide(1800, 700, 0.25f), 0.9f, Hit(0.004f, 0.06f, 0.3f), 0.35f)
+        .Tone(0, 0.35f, Glide(90, 45, 0.3f), Shape.Sine, Hit(0.004f, 0.1f, 0.35f), 0.5f)
+        .Finish(-3f, 0.03f);
+
     public static float[] Explosion()
     {
         var b = new FxBuilder(1.8f, 29);

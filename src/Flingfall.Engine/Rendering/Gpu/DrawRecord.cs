@@ -41,12 +41,12 @@ internal sealed class DrawRecord
 
     public readonly List<Item> Items = new(4096);
     public readonly List<Vert> Vertices = new(1 << 16);
-    public int Meshes, Triangles, Quads, UiQuads;
+    public int Meshes, Triangles, Vertices3D, Quads, UiQuads;
 
     public void Clear()
     {
         Items.Clear(); Vertices.Clear();
-        Meshes = Triangles = Quads = UiQuads = 0;
+        Meshes = Triangles = Vertices3D = Quads = UiQuads = 0;
     }
 
     public void Add(Op op, bool on = false, int value = 0) => Items.Add(new Item { Op = op, On = on, Value = value });
@@ -60,6 +60,7 @@ internal sealed class DrawRecord
         Items.Add(new Item { Op = Op.Mesh, Mesh = mesh, Matrix = m, Color = c, Texture = tex });
         Meshes++;
         Triangles += mesh.TriangleCount;
+        Vertices3D += mesh.VertexCount;
     }
 
     /// <summary>One vertex of a quad; runs of quads become one item.</summary>

@@ -54,8 +54,26 @@ internal sealed class GpuCache : IDisposable
         m.AllocVertices(); m.AllocNormals(); m.AllocTexCoords(); m.AllocIndices();
         var v = m.VerticesAs<Vector3>(); var n = m.NormalsAs<Vector3>(); var t = m.TexCoordsAs<Vector2>(); var i = m.IndicesAs<ushort>();
         d.Vertices.CopyTo(v); d.Normals.CopyTo(n); d.Uvs.CopyTo(t); d.Indices.CopyTo(i);
+        if (d.Colors is { } colors)
+        {
+            m.AllocColors();
+            var c = m.ColorsAs<byte>();
+            for (int k = 0; k < colors.Length; k++)
+            {
+                c[4 * k] = Byte(colors[k].R); c[4 * k + 1] = Byte(colors[k].G); c[4 * k + 2] = Byte(colors[k].B); c[4 * k + 3] = Byte(colors[k].A);
+            }
+        }
         Raylib.UploadMesh(ref m, false);
         return m;
+    }
+
+    static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    /// <summary>Lets go of the GPU copy of a mesh that will not be drawn again.</summary>
+    public void Forget(MeshData data)
+    {
+        if (!meshes.Remove(data, out var e)) return;
+        Raylib.UnloadMesh(e.Mesh);
     }
 
     static unsafe Texture2D Upload(TextureImage img)

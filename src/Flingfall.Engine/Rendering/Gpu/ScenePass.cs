@@ -17,24 +17,28 @@ internal sealed class ScenePass : IRenderPass
     static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
     const int CullFront = 0, CullBack = 1, Quads = 7;
     const uint GlDepthBufferBit = 0x100;
+    const int VertexColorLocation = 3;   // where raylib binds every shader's vertexColor
     // A software rasteriser only starts on what it was handed: flushing every few dozen opaque meshes lets its
     // threads fill pixels while this thread is still submitting the rest (a third off the frame in llvmpipe).
     const int FlushEvery = 32;
 
     readonly GpuCache cache = new();
+    readonly StaticBatches statics = new();
     readonly List<DrawItem> transparent = new();
     readonly List<DrawItem> opaque = new();
     static readonly Comparison<DrawItem> NearFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
     // a cached delegate: sorting through an IComparer would wrap it in a new delegate every frame
     static readonly Comparison<DrawItem> FarFirst = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : b.Depth.CompareTo(a.Depth);
-    Shader batch;
-    SurfaceShader lit = null!, unlit = null!, shell = null!;
+    Shader batch, sky;
+    // [kind * 2 + textured]: a surface without a texture skips the lookup on every pixel
+    readonly SurfaceShader?[] surfaces = new SurfaceShader?[6];
     // our own quad batch with several buffers that take turns: refilling the one GL is still reading
     // from stalls the software rasteriser until the whole frame so far is drawn
     unsafe RenderBatch* quads;
     Raylib_cs.Material material;
     bool ready;
-    int bCamPos, bFogColor, bFogParams, bAdditive;
+    int bCamPos, bFogTint, bFogParams;
+    Vector3 fogColor;
 
     // last values sent, so unchanged uniforms are not sent again
     float lastBatchAdditive = float.NaN;
@@ -46,6 +50,8 @@ internal sealed class ScenePass : IRenderPass
     struct DrawItem
     {
         public Renderer Renderer;
+        public StaticBatches.Batch? Batch;   // or one of the merged meshes of a batch
+        public int Chunk;
         public Kind Kind;
         public float Depth;
         public int Order;
@@ -59,8 +65,11 @@ internal sealed class ScenePass : IRenderPass
     void Init()
     {
         ready = true;
-        lit = new SurfaceShader(0); unlit = new SurfaceShader(1); shell = new SurfaceShader(2);
+        foreach (var kind in new[] { Shaders.Surface.Lit, Shaders.Surface.Unlit, Shaders.Surface.Shell })
+            for (int t = 0; t < 2; t++)
+                if (kind != Shaders.Surface.Shell || t == 0) surfaces[(int)kind * 2 + t] = new SurfaceShader(kind, t == 1);
         batch = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BatchFragment);
+        sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         material = Raylib.LoadMaterialDefault();
         unsafe
         {
@@ -68,9 +77,8 @@ internal sealed class ScenePass : IRenderPass
             *quads = Rlgl.LoadRenderBatch(8, 4096);
         }
         bCamPos = Raylib.GetShaderLocation(batch, "camPos");
-        bFogColor = Raylib.GetShaderLocation(batch, "fogColor");
+        bFogTint = Raylib.GetShaderLocation(batch, "fogTint");
         bFogParams = Raylib.GetShaderLocation(batch, "fogParams");
-        bAdditive = Raylib.GetShaderLocation(batch, "additive");
     }
 
     public void Render(Engine engine)
@@ -80,6 +88,9 @@ internal sealed class ScenePass : IRenderPass
         if (!ready) Init();
         var world = RenderWorld.Of(engine);
         LastDrawCalls = 0;
+        statics.Update(world.meshes);
+        foreach (var gone in statics.Released) cache.Forget(gone);
+        statics.Released.Clear();
         unsafe { Rlgl.SetRenderBatchActive(quads); }
         // other passes may have left GL state behind: start from known culling and blending
         Rlgl.EnableBackfaceCulling();
@@ -88,6 +99,12 @@ internal sealed class ScenePass : IRenderPass
         currentBlend = BlendMode.Alpha;
         DrawRecord.Active?.Add(DrawRecord.Op.Cull, true);
         DrawRecord.Active?.Add(DrawRecord.Op.Blend, value: (int)BlendMode.Alpha);
+        // meshes without colours of their own read white from the colour attribute
+        unsafe
+        {
+            var white = Vector4.One;
+            Rlgl.SetVertexAttributeDefault(VertexColorLocation, &white, (int)ShaderAttributeDataType.Vec4, 4);
+        }
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].IsActiveAndEnabled) DrawCamera(engine, cameras[i], world);
         unsafe { Rlgl.SetRenderBatchActive(null); }
@@ -126,19 +143,35 @@ internal sealed class ScenePass : IRenderPass
         for (int i = 0; i < meshes.Count; i++)
         {
             var r = meshes[i];
-            if (!r.IsVisible || !cam.SeesLayer(r.GameObject.Layer)) continue;
+            if (r.batch is not null || !r.IsVisible || !cam.SeesLayer(r.GameObject.Layer)) continue;
             var b = r.Bounds;
             if (!cam.MayBeVisible(b)) continue;
             if (r.EffectiveBlend != RenderBlend.Opaque) { Queue(r, Kind.Mesh, b, cam); continue; }
             // by the box's centre: a big ground plane reaching far away sorts late and is mostly hidden by then
             opaque.Add(new DrawItem { Renderer = r, Kind = Kind.Mesh, Depth = Vector3.Dot(b.Center - camPos, ct.Forward) });
         }
+        var batches = statics.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (!cam.SeesLayer(batch.Key.Layer)) continue;
+            for (int k = 0; k < batch.Meshes.Count; k++)
+            {
+                var b = batch.MeshBounds[k];
+                if (!cam.MayBeVisible(b)) continue;
+                opaque.Add(new DrawItem { Batch = batch, Chunk = k, Depth = Vector3.Dot(b.Center - camPos, ct.Forward) });
+            }
+        }
         // near to far, so hidden surfaces fail the depth test before any shading is spent on them
         opaque.Sort(NearFirst);
         for (int i = 0; i < opaque.Count; i++)
         {
-            var r = (MeshRenderer)opaque[i].Renderer;
-            DrawMeshRenderer(r, 0f, r.Unlit ? 1f : 0f);
+            if (opaque[i].Batch is { } batch) DrawBatch(batch, opaque[i].Chunk);
+            else
+            {
+                var r = (MeshRenderer)opaque[i].Renderer;
+                DrawMeshRenderer(r, 0f, r.Unlit ? 1f : 0f);
+            }
             if (i % FlushEvery == FlushEvery - 1) Flush();
         }
         Flush();
@@ -198,15 +231,13 @@ internal sealed class ScenePass : IRenderPass
         var fog = s is null || !s.Fog ? Vector4.Zero : new Vector4(s.FogStart, s.FogEnd, 1, 0);
         var fogCol = s is null ? Vector3.One : V3(s.FogColor);
         var toL = Mirror(Vector3.Normalize(toLight));
-        var sky = s is null ? new Vector3(0.55f, 0.6f, 0.7f) : V3(s.AmbientSky);
+        var skyLight = s is null ? new Vector3(0.55f, 0.6f, 0.7f) : V3(s.AmbientSky);
         var ground = s is null ? new Vector3(0.3f) : V3(s.AmbientGround);
         float rim = s?.RimStrength ?? 0.3f;
-        lit.SetFrame(toL, lightCol, sky, ground, camPos, fogCol, fog, rim);
-        unlit.SetFrame(toL, lightCol, sky, ground, camPos, fogCol, fog, rim);
-        shell.SetFrame(toL, lightCol, sky, ground, camPos, fogCol, fog, rim);
+        foreach (var sh in surfaces) sh?.SetFrame(toL, lightCol, skyLight, ground, camPos, fogCol, fog, rim);
         Vec3(batch, bCamPos, camPos);
-        Vec3(batch, bFogColor, fogCol);
         Vec4(batch, bFogParams, fog);
+        fogColor = fogCol;
         lastBatchAdditive = float.NaN;
     }
 
@@ -217,7 +248,7 @@ internal sealed class ScenePass : IRenderPass
         var data = r.MeshData;
         var mesh = cache.Mesh(data);
         var st = new Vector4(r.TextureScale, r.TextureOffset.X, r.TextureOffset.Y);
-        Use(mode, st, tint is null ? V3(r.EmissionColor) : Vector3.Zero, inflate, additive);
+        Use(mode, tint is null && r.Texture is not null, st, tint is null ? V3(r.EmissionColor) : Vector3.Zero, inflate, additive);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(tint ?? r.Color);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = tint is null ? cache.Texture(r.Texture) : cache.White;
         var m = Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix * MirrorZ);
@@ -226,9 +257,23 @@ internal sealed class ScenePass : IRenderPass
         LastDrawCalls++;
     }
 
-    SurfaceShader Use(float mode, Vector4 st, Vector3 emission, float inflate, bool additive)
+    unsafe void DrawBatch(StaticBatches.Batch batch, int chunk)
     {
-        var sh = mode < 0.5f ? lit : mode < 1.5f ? unlit : shell;
+        var key = batch.Key;
+        var mesh = cache.Mesh(batch.Meshes[chunk]);
+        Use(key.Unlit ? 1f : 0f, key.Texture is not null, new Vector4(1, 1, 0, 0), V3(key.Emission), 0f, false);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = cache.Texture(key.Texture);
+        var m = Matrix4x4.Transpose(MirrorZ);
+        Raylib.DrawMesh(mesh, material, m);
+        DrawRecord.Active?.Mesh(mesh, m, RlColor.White, material.Maps[(int)MaterialMapIndex.Albedo].Texture);
+        LastDrawCalls++;
+    }
+
+    SurfaceShader Use(float mode, bool textured, Vector4 st, Vector3 emission, float inflate, bool additive)
+    {
+        int kind = mode < 0.5f ? 0 : mode < 1.5f ? 1 : 2;
+        var sh = surfaces[kind * 2 + (textured && kind < 2 ? 1 : 0)]!;
         sh.SetDraw(st, emission, inflate, additive);
         material.Shader = sh.Shader;
         return sh;
@@ -309,7 +354,7 @@ internal sealed class ScenePass : IRenderPass
         if (add != lastBatchAdditive)
         {
             Rlgl.DrawRenderBatchActive();
-            Float(batch, bAdditive, add);
+            Vec3(batch, bFogTint, add > 0 ? Vector3.Zero : fogColor);
             lastBatchAdditive = add;
         }
         Raylib.BeginShaderMode(batch);
@@ -328,7 +373,7 @@ internal sealed class ScenePass : IRenderPass
             : Matrix4x4.CreateScale(new Vector3(s.Size.X * (s.FlipX ? -1 : 1), s.Size.Y, 1)) * s.Transform.LocalToWorldMatrix;
         var mesh = cache.Mesh(Primitives.Get(PrimitiveMesh.Quad, 0));
         var st = new Vector4(s.TextureScale, s.TextureOffset.X, s.TextureOffset.Y);
-        Use(1f, st, V3(s.EmissionColor), 0f, s.EffectiveBlend == RenderBlend.Additive);
+        Use(1f, s.Texture is not null, st, V3(s.EmissionColor), 0f, s.EffectiveBlend == RenderBlend.Additive);
         unsafe
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
@@ -500,7 +545,7 @@ internal sealed class ScenePass : IRenderPass
         float depth = cam.FarClipPlane * 0.995f;
         Rlgl.DrawRenderBatchActive();
         SetCull(false);
-        Raylib.EndShaderMode();
+        Raylib.BeginShaderMode(sky);
         SetTexture(cache.White.Id);
         Rlgl.Begin(Quads);
         // viewport y runs bottom to top; the split line is at 1 - split / h
@@ -587,6 +632,8 @@ internal sealed class ScenePass : IRenderPass
     public void Dispose()
     {
         if (!ready) return;
+        statics.Clear();
+        statics.Released.Clear();
         cache.Dispose();
         unsafe
         {
@@ -594,8 +641,10 @@ internal sealed class ScenePass : IRenderPass
             NativeMemory.Free(quads);
             quads = null;
         }
-        lit.Unload(); unlit.Unload(); shell.Unload();
+        foreach (var sh in surfaces) sh?.Unload();
+        Array.Clear(surfaces);
         Raylib.UnloadShader(batch);
+        Raylib.UnloadShader(sky);
         ready = false;
     }
 }

@@ -7,14 +7,15 @@ namespace Flingfall.Engine.Rendering.Gpu;
 internal sealed class SurfaceShader
 {
     public readonly Shader Shader;
-    readonly int texST, inflate, emission, lightDir, lightColor, ambientSky, ambientGround, camPos, fogColor, fogParams, rim, additive;
+    readonly int texST, inflate, emission, lightDir, lightColor, ambientSky, ambientGround, camPos, fogTint, fogParams, rim;
     Vector4 lastST = new(float.NaN);
-    Vector3 lastEmission = new(float.NaN);
-    float lastInflate = float.NaN, lastAdditive = float.NaN;
+    Vector3 lastEmission = new(float.NaN), lastFogTint = new(float.NaN);
+    float lastInflate = float.NaN;
+    Vector3 fogColor;
 
-    public SurfaceShader(int mode)
+    public SurfaceShader(Shaders.Surface kind, bool textured)
     {
-        Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(mode), Shaders.LitFragment(mode));
+        Shader = Raylib.LoadShaderFromMemory(Shaders.SurfaceVertex(kind, textured), Shaders.SurfaceFragment(kind, textured));
         texST = Raylib.GetShaderLocation(Shader, "texST");
         inflate = Raylib.GetShaderLocation(Shader, "inflate");
         emission = Raylib.GetShaderLocation(Shader, "emission");
@@ -23,10 +24,9 @@ internal sealed class SurfaceShader
         ambientSky = Raylib.GetShaderLocation(Shader, "ambientSky");
         ambientGround = Raylib.GetShaderLocation(Shader, "ambientGround");
         camPos = Raylib.GetShaderLocation(Shader, "camPos");
-        fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        fogTint = Raylib.GetShaderLocation(Shader, "fogTint");
         fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
         rim = Raylib.GetShaderLocation(Shader, "rimStrength");
-        additive = Raylib.GetShaderLocation(Shader, "additive");
     }
 
     public void SetFrame(Vector3 toLight, Vector3 light, Vector3 sky, Vector3 ground, Vector3 eye, Vector3 fogCol, Vector4 fog, float rimStrength)
@@ -36,9 +36,10 @@ internal sealed class SurfaceShader
         ScenePass.Vec3(Shader, ambientSky, sky);
         ScenePass.Vec3(Shader, ambientGround, ground);
         ScenePass.Vec3(Shader, camPos, eye);
-        ScenePass.Vec3(Shader, fogColor, fogCol);
         ScenePass.Vec4(Shader, fogParams, fog);
         ScenePass.Float(Shader, rim, rimStrength);
+        fogColor = fogCol;
+        lastFogTint = new Vector3(float.NaN);
     }
 
     public void SetDraw(Vector4 st, Vector3 glow, float shell, bool add)
@@ -46,8 +47,9 @@ internal sealed class SurfaceShader
         if (st != lastST) { ScenePass.Vec4(Shader, texST, st); lastST = st; }
         if (glow != lastEmission) { ScenePass.Vec3(Shader, emission, glow); lastEmission = glow; }
         if (shell != lastInflate) { ScenePass.Float(Shader, inflate, shell); lastInflate = shell; }
-        float a = add ? 1 : 0;
-        if (a != lastAdditive) { ScenePass.Float(Shader, additive, a); lastAdditive = a; }
+        // light that adds fades to nothing in the fog rather than to the fog's colour
+        var tint = add ? Vector3.Zero : fogColor;
+        if (tint != lastFogTint) { ScenePass.Vec3(Shader, fogTint, tint); lastFogTint = tint; }
     }
 
     public void Unload() => Raylib.UnloadShader(Shader);

@@ -43,6 +43,7 @@ internal sealed class UIRenderPass : IRenderPass
         var ui = engine.FindSystem<UISystem>();
         if (ui is null) return;
         screenH = Raylib.GetScreenHeight();
+        SetFocusStyle(ui.Focus.ActiveGroup, engine.Time.UnscaledTime);
         var canvases = ui.Canvases;
         for (int ci = 0; ci < canvases.Count; ci++)
         {
@@ -68,7 +69,7 @@ internal sealed class UIRenderPass : IRenderPass
         var f = Begin(e.ToScreen, e.Local);
         switch (g)
         {
-            case Image img: DrawImage(img, f, color, e.Alpha); break;
+            case Image img: DrawImage(img, f, color, e.Alpha, e.Focused); break;
             case Label lb: DrawLabel(lb, f, color, e.Alpha); break;
         }
         if (f.Turned) Rlgl.PopMatrix();
@@ -117,7 +118,29 @@ internal sealed class UIRenderPass : IRenderPass
 
     // ---------------- images ----------------
 
-    void DrawImage(Image img, in Frame f, Color color, float groupAlpha)
+    Color focusColor;
+    float focusThickness;
+
+    void SetFocusStyle(FocusGroup? group, float time)
+    {
+        if (group is null) return;
+        // a slow pulse, never fading out completely
+        focusColor = group.FocusColor;
+        focusColor.A *= 0.7f + 0.3f * MathF.Sin(time * MathF.PI * 2.4f);
+        focusThickness = group.FocusThickness;
+    }
+
+    // the control's own shape, grown and drawn behind it, so the glow follows pills and circles alike
+    void DrawFocusGlow(Image img, in Frame f, float groupAlpha)
+    {
+        var c = focusColor; c.A *= groupAlpha;
+        float t = focusThickness * f.Sy;
+        if (c.A <= 0.002f || t <= 0) return;
+        var d = f.Dest;
+        DrawShape(img, img.Sprite, new Rectangle(d.X - t, d.Y - t, d.Width + 2 * t, d.Height + 2 * t), f, Rl(c), t);
+    }
+
+    void DrawImage(Image img, in Frame f, Color color, float groupAlpha, bool focused)
     {
         var dest = f.Dest;
         var sprite = img.Sprite;
@@ -132,6 +155,7 @@ internal sealed class UIRenderPass : IRenderPass
                 else DrawShape(img, sprite, d, f, Rl(sc), 0);
             }
         }
+        if (focused) DrawFocusGlow(img, f, groupAlpha);
         if (img.outline is { } ol)
         {
             var oc = ol.EffectColor; oc.A *= groupAlpha;
@@ -304,8 +328,8 @@ internal sealed class UIRenderPass : IRenderPass
 
     unsafe void DrawLabel(Label lb, in Frame f, Color color, float groupAlpha)
     {
-        var text = lb.Text;
-        if (string.IsNullOrEmpty(text)) return;
+        var text = lb.TextSpan;
+        if (text.IsEmpty) return;
         float px = lb.FontSize * f.Sy;
         if (px < 2f) return;
         var font = fonts.Get(lb.FontStyle, px, out float size, out int fontKey);
@@ -360,7 +384,7 @@ internal sealed class UIRenderPass : IRenderPass
         DrawLines(font, text, lines, size, scale, dest, col, top, advance, 0, 0, Rl(color), f.Turned);
     }
 
-    void DrawLines(Font font, string text, int lines, float size, float scale, Rectangle dest, int col, float top, float advance,
+    void DrawLines(Font font, ReadOnlySpan<char> text, int lines, float size, float scale, Rectangle dest, int col, float top, float advance,
         float ox, float oy, RColor tint, bool turned, Texture2D? atlas = null)
     {
         var tex = atlas ?? font.Texture;

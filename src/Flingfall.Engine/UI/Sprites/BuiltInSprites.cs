@@ -8,11 +8,13 @@ internal static class BuiltInSprites
     const float IconPpu = 2.56f;   // a 100-unit icon paints at 256 px
 
     public static readonly string[] Names =
-    {
+    [
         "white", "panel", "panel_small", "button", "pill", "circle", "ring", "glow", "knob", "vignette",
         "check", "close", "play", "pause", "restart", "home", "gear", "arrow_left", "arrow_right", "arrow_up", "arrow_down",
         "star", "star_empty", "gem", "coin", "lock", "booster_superjump", "booster_shield", "clock", "portrait",
-    };
+        "cart", "gamepad", "speaker", "note", "expand", "power", "facebook", "instagram", "twitter", "blocks", "swirl", "question",
+        .. RocketIcons.Names,
+    ];
 
     static Vector2 V(float x, float y) => new(x, y);
     static Color C(string hex) => Color.Hex(hex);
@@ -109,7 +111,21 @@ internal static class BuiltInSprites
             "booster_superjump" => PaintSuperJump,
             "booster_shield" => PaintShield,
             "clock" => PaintClock,
-            _ => null,
+            "cart" => PaintCart,
+            "gamepad" => PaintGamepad,
+            "speaker" => PaintSpeaker,
+            "note" => p => p.Fill(Note, Color.White),
+            "expand" => p => p.Fill(Expand, Color.White),
+            "power" => p => p.Fill(q => MathF.Min(Sd.Subtract(Sd.Ring(Sd.Circle(q, V(50, 46), 28), 10), Sd.Polygon(q, PowerGap)), Sd.Segment(q, V(50, 50), V(50, 84), 5.5f)), Color.White),
+            "facebook" => p => p.Fill(FacebookF, Color.White),
+            "instagram" => p => p.Fill(q => MathF.Min(MathF.Min(Sd.Ring(Sd.Box(q, V(50, 50), V(34, 34), 12), 8), Sd.Ring(Sd.Circle(q, V(50, 50), 15), 8)), Sd.Circle(q, V(71, 71), 5)), Color.White),
+            "twitter" => p => p.Fill(Bird, Color.White),
+            "blocks" => PaintBlocks,
+            "swirl" => p => p.Fill(Swirl, Color.White),
+            // the arc without its lower-left quarter, a short stem and the dot
+            "question" => p => p.Fill(q => MathF.Min(MathF.Min(Sd.Subtract(Sd.Ring(Sd.Circle(q, V(50, 64), 18), 11), MathF.Max(q.X - 50, q.Y - 64)),
+                Sd.Segment(q, V(50, 48), V(50, 36), 5.5f)), Sd.Circle(q, V(50, 20), 7)), Color.White),
+            _ => RocketIcons.Paint(name),
         };
         if (paint is null) return null;
         return new Sprite(name, V(100, 100), Vector4.Zero, IconPpu, () =>
@@ -258,6 +274,102 @@ internal static class BuiltInSprites
         // the left half lighter, like a bevel
         p.Fill(q => Sd.Intersect(Sd.Polygon(q, ShieldShape) + 8, q.X - 50), new Color(1, 1, 1, 0.22f));
         p.Fill(q => Sd.Polygon(q, Sd.StarPoints(V(50, 52), 22, 10)) - 1.5f, Color.White);
+    }
+
+    static readonly Vector2[] CartBasket = { V(18, 70), V(86, 70), V(76, 38), V(28, 38) };
+
+    static void PaintCart(SpritePainter p)
+    {
+        p.Fill(q => MathF.Min(MathF.Min(Sd.Polygon(q, CartBasket) - 3, Sd.Segment(q, V(6, 82), V(20, 82), 5)), Sd.Segment(q, V(18, 82), V(28, 40), 5)), Color.White);
+        p.Fill(q => MathF.Min(Sd.Circle(q, V(34, 22), 8), Sd.Circle(q, V(70, 22), 8)), Color.White);
+    }
+
+    static void PaintGamepad(SpritePainter p)
+    {
+        p.Fill(q =>
+        {
+            float body = MathF.Min(Sd.Box(q, V(50, 52), V(36, 17), 14), MathF.Min(Sd.Circle(q, V(24, 40), 15), Sd.Circle(q, V(76, 40), 15)));
+            float pad = MathF.Min(Sd.Box(q, V(29, 52), V(10, 3.5f), 1.5f), Sd.Box(q, V(29, 52), V(3.5f, 10), 1.5f));
+            float buttons = MathF.Min(Sd.Circle(q, V(70, 57), 5), Sd.Circle(q, V(80, 47), 5));
+            return Sd.Subtract(body, MathF.Min(pad, buttons));
+        }, Color.White);
+    }
+
+    static readonly Vector2[] SpeakerCone = { V(20, 38), V(36, 38), V(56, 20), V(56, 80), V(36, 62), V(20, 62) };
+
+    static void PaintSpeaker(SpritePainter p)
+    {
+        p.Fill(q => Sd.Polygon(q, SpeakerCone) - 3, Color.White);
+        // two sound waves: arcs on the cone's open side
+        p.Fill(q => Sd.Intersect(MathF.Min(Sd.Ring(Sd.Circle(q, V(56, 50), 16), 6), Sd.Ring(Sd.Circle(q, V(56, 50), 30), 6)),
+            Sd.Polygon(q, new[] { V(60, 50), V(100, 95), V(100, 5) })), Color.White);
+    }
+
+    static float Note(Vector2 q)
+    {
+        float heads = MathF.Min(Sd.Circle(q, V(32, 26), 12), Sd.Circle(q, V(70, 34), 12));
+        float stems = MathF.Min(Sd.Box(q, V(41, 52), V(3.5f, 26)), Sd.Box(q, V(79, 60), V(3.5f, 26)));
+        float beam = Sd.Polygon(q, new[] { V(37.5f, 70), V(82.5f, 78), V(82.5f, 92), V(37.5f, 84) });
+        return MathF.Min(heads, MathF.Min(stems, beam));
+    }
+
+    static float Expand(Vector2 q)
+    {
+        float d = float.MaxValue;
+        foreach (var (cx, cy) in new[] { (1, 1), (-1, 1), (1, -1), (-1, -1) })
+        {
+            var corner = V(50 + cx * 32, 50 + cy * 32);
+            d = MathF.Min(d, Sd.Segment(q, corner, corner - V(cx * 20, 0), 5));
+            d = MathF.Min(d, Sd.Segment(q, corner, corner - V(0, cy * 20), 5));
+        }
+        return d;
+    }
+
+    static readonly Vector2[] PowerGap = { V(50, 50), V(30, 100), V(70, 100) };
+
+    static float FacebookF(Vector2 q)
+    {
+        float stem = Sd.Box(q, V(50, 44), V(7.5f, 36));
+        float bar = Sd.Box(q, V(52, 58), V(20, 6.5f));
+        // the top curls over to the right: a quarter ring, then a short straight end
+        float curl = Sd.Intersect(Sd.Ring(Sd.Circle(q, V(64, 76), 14), 15), MathF.Max(q.X - 64, 76 - q.Y));
+        float end = Sd.Box(q, V(71, 90), V(7, 7.5f));
+        return MathF.Min(MathF.Min(stem, bar), MathF.Min(curl, end));
+    }
+
+    static float Bird(Vector2 q)
+    {
+        // a round body leaning forward, a head, a pointed tail and a raised wing
+        float body = Sd.Circle(new Vector2(q.X, 44 + (q.Y - 44) * 1.3f), V(46, 44), 30);
+        float head = Sd.Circle(q, V(70, 64), 16);
+        float beak = Sd.Polygon(q, new[] { V(80, 72), V(98, 70), V(82, 62) });
+        float tail = Sd.Polygon(q, new[] { V(22, 44), V(2, 66), V(8, 38) });
+        float wing = Sd.Polygon(q, new[] { V(30, 54), V(12, 90), V(60, 60) });
+        return MathF.Min(MathF.Min(body, head), MathF.Min(beak, MathF.Min(tail, wing)));
+    }
+
+    static void PaintBlocks(SpritePainter p)
+    {
+        p.Fill(q => Sd.Box(q, V(30, 28), V(18, 18), 5), C("#3ccf6e"));
+        p.Fill(q => Sd.Box(q, V(70, 28), V(18, 18), 5), C("#3d8bff"));
+        p.Fill(q => Sd.Box(q, V(50, 68), V(18, 18), 5), C("#ff9f1c"));
+    }
+
+    static float Swirl(Vector2 q)
+    {
+        // a spiral arm: distance to the nearest turn of r = 6 + 7 * angle
+        var d = q - V(50, 50);
+        float r = d.Length();
+        float a = MathF.Atan2(d.Y, d.X);
+        if (a < 0) a += MathF.PI * 2;
+        float best = float.MaxValue;
+        for (int turn = 0; turn < 3; turn++)
+        {
+            float onArm = 6 + 7 * (a + turn * MathF.PI * 2);
+            if (onArm > 46) break;
+            best = MathF.Min(best, MathF.Abs(r - onArm));
+        }
+        return best - 5;
     }
 
     /// <summary>"portrait:SKIN:SHIRT:HAIR[:BACKGROUND]" (hex colours): a round character badge.</summary>

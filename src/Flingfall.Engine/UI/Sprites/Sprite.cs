@@ -36,11 +36,48 @@ public sealed class Sprite
     public int PixelWidth => Math.Max(1, (int)MathF.Round(Size.X * PixelsPerUnit));
     public int PixelHeight => Math.Max(1, (int)MathF.Round(Size.Y * PixelsPerUnit));
 
-    /// <summary>The painted pixels (painted once, on first use).</summary>
-    public SpriteBitmap Bitmap => bitmap ??= paint();
+    readonly object painting = new();
+
+    /// <summary>The painted pixels (painted once, on first use, or ahead of it by <see cref="Preload"/>).</summary>
+    public SpriteBitmap Bitmap
+    {
+        get
+        {
+            // a caller arriving while the preloader paints this one waits for it instead of painting it twice
+            if (bitmap is null) lock (painting) bitmap ??= paint();
+            return bitmap;
+        }
+    }
 
     /// <summary>The sprite's shape blurred, white, padded by ShadowSpread on every side: for soft shadows.</summary>
-    public SpriteBitmap ShadowBitmap => blurred ??= SpritePainter.Blur(Bitmap, (int)MathF.Round(ShadowSpread * PixelsPerUnit));
+    public SpriteBitmap ShadowBitmap
+    {
+        get
+        {
+            if (blurred is null) lock (painting) blurred ??= SpritePainter.Blur(Bitmap, (int)MathF.Round(ShadowSpread * PixelsPerUnit));
+            return blurred;
+        }
+    }
+
+    static Task? preload;
+
+    /// <summary>
+    /// Paints every built-in sprite (and the soft shadows of the shapes buttons and panels use) on worker
+    /// threads, so the first frame that shows them only uploads pixels. Idempotent.
+    /// </summary>
+    public static Task Preload()
+    {
+        lock (Library)
+            // half the cores: the sounds are being made at the same time, and the main thread is starting the game
+            return preload ??= Task.Run(() => Parallel.ForEach(BuiltInSprites.Names, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, name =>
+            {
+                if (Find(name) is not { } s) return;
+                _ = s.Bitmap;
+                if (Array.IndexOf(ShadowedShapes, name) >= 0) _ = s.ShadowBitmap;
+            }));
+    }
+
+    static readonly string[] ShadowedShapes = { "circle", "button", "panel", "panel_small", "pill", "knob" };
 
     /// <summary>A sprite by name: a built-in one, a portrait ("portrait:SKIN:SHIRT:HAIR[:BACKGROUND]") or one registered in code.</summary>
     public static Sprite? Find(string name)

@@ -1,0 +1,292 @@
+using System.Globalization;
+using System.Numerics;
+using Flingfall.Engine;
+
+namespace Flingfall.Game.Bot;
+
+/// <summary>
+/// Flies the rocket the way a player does: it looks at the rows above, picks a lane with room (towards a
+/// fuel can when the tank runs low, else towards coins and astronauts) and taps the screen below and
+/// beside the rocket so the push goes where it wants, at a human pace. Taps go through the scripted
+/// pointer and the input state, so the flight's own tap handling runs; panels are answered by clicking
+/// their buttons. It takes the continue once when it can pay for it, then declines and lets the flight
+/// end. A flight whose end is not shown and saved is a fault: the bot says so instead of passing.
+/// </summary>
+public sealed class RocketBot : EngineSystem
+{
+    public const string SceneName = "Rocket";
+
+    enum Phase { Starting, Flying, Offer, Ending, Done }
+
+    /// <summary>Frames after which a flight that will not end counts as a failure.</summary>
+    public int FrameLimit { get; set; } = 60 * 60 * 8;
+    /// <summary>Fewest frames between two taps (a click takes a frame down and one up).</summary>
+    public int MinTapFrames { get; set; } = 9;
+    /// <summary>Whether to buy the one continue of a flight when there are coins for it.</summary>
+    public bool TakeContinue { get; set; } = true;
+    /// <summary>Ask the engine to quit when done (autoplay from the command line).</summary>
+    public bool QuitWhenDone { get; set; } = true;
+
+    public int Taps { get; private set; }
+    public int Continues { get; private set; }
+    public int Frames { get; private set; }
+    public float Height { get; private set; }
+    public float Coins { get; private set; }
+    public int Astronauts { get; private set; }
+    public string Ending { get; private set; } = "";
+    public string? Fault { get; private set; }
+    public bool Finished => phase == Phase.Done;
+    public bool Succeeded => Finished && Fault is null;
+
+    ScriptedInput? input;
+    ShipController? ship;
+    Rigidbody? body;
+    ObstacleCreator? creator;
+    AdsShow? offer;
+    UIScreenDisplay? gameOver;
+    Button? tutorialButton;
+    Scene? componentsOf;
+    Random rng = new(1);
+    Phase phase = Phase.Done;
+    int phaseFrames, sinceTap = 1000;
+    float bestBefore;
+    string offerReason = "";
+
+    /// <summary>Takes over the engine's input (also in a window) and starts flying.</summary>
+    public void Begin(ScriptedInput scripted, int seed)
+    {
+        input = scripted;
+        Engine.InputSource = scripted;
+        rng = new Random(seed);
+        bestBefore = GameSerializer.Instance.GetElement<Score>(RecordKeys.LastScore)?.amount ?? 0f;
+        Enter(Phase.Starting);
+    }
+
+    void Enter(Phase p) { phase = p; phaseFrames = 0; }
+
+    protected override void EndOfFrame()
+    {
+        if (input is null || phase == Phase.Done) return;
+        Frames++;
+        phaseFrames++;
+        sinceTap++;
+        if (Frames > FrameLimit) { Fail($"the flight had not ended after {FrameLimit} frames"); return; }
+        if (!ReferenceEquals(SceneManager.ActiveScene, componentsOf)) FindComponents();
+        if (ship is null) return;
+
+        if (EngineObject.IsAlive(ship))
+        {
+            Height = ship.currentHeight;
+            Coins = ship.currentCoins;
+            Astronauts = ship.astronauts;
+        }
+        string state = EngineObject.IsAlive(ship) ? ship.stateMachine.CurrentState?.name ?? "" : FlightState.Winning;
+        switch (phase)
+        {
+            case Phase.Starting:
+                // a player reads the tutorial card and closes it, then taps to lift off
+                if (phaseFrames == 20 && tutorialButton is { } gotIt && gotIt.IsActiveAndEnabled && gotIt.IsInteractable()) Click(gotIt);
+                if (phaseFrames > 40 + rng.Next(20)) { TapToward(Vector2.UnitY); Enter(Phase.Flying); }
+                break;
+            case Phase.Flying:
+                if (state == FlightState.Playing) Fly();
+                else if (state == FlightState.AdsShow) { offerReason = ship.currentGas <= 0 ? "out of fuel" : "crashed"; Enter(Phase.Offer); }
+                else if (state == FlightState.Winning) { Ending = "won"; Enter(Phase.Ending); }
+                else if (state == FlightState.Waiting && phaseFrames > 120) Fail("the first tap did not lift the rocket off");
+                break;
+            case Phase.Offer:
+                Answer(state);
+                break;
+            case Phase.Ending:
+                if (gameOver is not null && gameOver.cGroup is { } g && g.Alpha >= 1f) Finish();
+                else if (phaseFrames > 60 * 6) Fail("the end of the flight was never shown");
+                break;
+        }
+    }
+
+    void FindComponents()
+    {
+        componentsOf = SceneManager.ActiveScene;
+        ship = EngineObject.FindSceneComponent<ShipController>();
+        body = ship?.GetComponent<Rigidbody>();
+        creator = EngineObject.FindSceneComponent<ObstacleCreator>();
+        offer = EngineObject.FindSceneComponent<AdsShow>();
+        gameOver = EngineObject.FindSceneComponent<GUIManager>()?.gameOverPanel?.GetComponent<UIScreenDisplay>();
+        tutorialButton = EngineObject.FindSceneComponent<TutorialShow>()?.GetComponentInChildren<Button>();
+    }
+
+    // ---- flying ----
+
+    void Fly()
+    {
+        if (body is null || ship is null || sinceTap < MinTapFrames || ship.currentGas <= 0) return;
+        var p = body.Position;
+        var v = body.Velocity;
+        Gather(p);
+        // try each way a tap could push, and not tapping at all, over the next second and a half
+        float best = Judge(p, v) + Hesitation(), bestAngle = float.NaN;
+        for (float angle = -70f; angle <= 70.1f; angle += 10f)
+        {
+            var dir = new Vector2(MathF.Sin(angle * MathUtil.Deg2Rad), MathF.Cos(angle * MathUtil.Deg2Rad));
+            float score = Judge(p, AfterTap(v, dir)) - TapCost();
+            if (score > best) { best = score; bestAngle = angle; }
+        }
+        if (float.IsNaN(bestAngle)) return;
+        float a = (bestAngle + ((float)rng.NextDouble() - 0.5f) * 4f) * MathUtil.Deg2Rad;
+        TapToward(new Vector2(MathF.Sin(a), MathF.Cos(a)));
+    }
+
+    // fuel is worth more the less is left
+    float TapCost() => 1f + 2f * (1f - Math.Clamp(ship!.currentGas / ship.totalGas, 0f, 1f));
+    const float RocketRadius = 0.34f, ObstacleRadius = 0.55f;
+
+    // a player does not always tap at the best moment
+    float Hesitation() => (float)rng.NextDouble() * 0.4f;
+
+    /// <summary>The velocity after a tap pushing along <paramref name="dir"/>, as the flight works it out.</summary>
+    Vector3 AfterTap(Vector3 v, Vector2 dir)
+    {
+        var s = ship!;
+        float force = s.thrust switch { 1 => 2f, 2 => 1.5f, 3 => 1.1f, _ => 1f } * s.jumpForce;
+        switch (s.thrust)
+        {
+            case 1: v.X *= 0.4f; v.Y = 0; break;
+            case 2: v.Y *= 0.3f; break;
+            case 3: v.Y *= 0.6f; break;
+        }
+        float dv = force * Engine.Time.FixedDeltaTime / body!.Mass;
+        v += new Vector3(dir.X, dir.Y, 0) * dv;
+        float cap = s.maxVelocity;
+        return v.Length() > cap ? Vector3.Normalize(v) * cap : v;
+    }
+
+    /// <summary>How good the next stretch of flight looks with this velocity: room, height, things picked up.</summary>
+    float Judge(Vector3 p, Vector3 v)
+    {
+        var s = ship!;
+        float gravity = s.gravityForce * Engine.Time.FixedDeltaTime * 60f / body!.Mass;
+        float floor = creator is null ? float.NegativeInfinity : creator.lastSpawnedBlock - 20 + 1.5f;
+        float room = 2f, gained = 0f;
+        float fuelWorth = 3f + 6f * (1f - Math.Clamp(s.currentGas / s.totalGas, 0f, 1f));
+        Vector3 at = p;
+        for (int i = 1; i <= 16; i++)
+        {
+            float t = i * 0.09f;
+            at = p + v * t + new Vector3(0, -0.5f * gravity * t * t, 0);
+            foreach (var o in obstacles) room = MathF.Min(room, Vector2.Distance(new Vector2(at.X, at.Y), o) - RocketRadius - ObstacleRadius);
+            room = MathF.Min(room, 14.6f - MathF.Abs(at.X));
+            room = MathF.Min(room, at.Y - floor);
+            for (int k = 0; k < collectables.Count; k++)
+            {
+                var (item, kind) = collectables[k];
+                if (Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(item.X, item.Y)) > 0.8f) continue;
+                gained = MathF.Max(gained, kind == 'f' ? fuelWorth : kind == 'a' ? 3f : 1.5f);
+            }
+        }
+        float climb = Math.Clamp(at.Y - p.Y, -4f, 4f);
+        if (room < 0.1f) return -100f + room;
+        return MathF.Min(room, 1f) * 4f + climb * 0.5f + gained - MathF.Abs(at.X) * 0.04f;
+    }
+
+    // kept between frames so a flight's frames make no garbage
+    readonly List<Vector2> obstacles = new(1024);
+    readonly List<(Vector3 At, char Kind)> collectables = new(256);
+
+    void Gather(Vector3 p)
+    {
+        obstacles.Clear();
+        collectables.Clear();
+        if (creator is null) return;
+        foreach (var o in creator.previous)
+        {
+            if (!EngineObject.IsAlive(o)) continue;
+            var q = o.Transform.Position;
+            if (q.Y < p.Y - 4f || q.Y > p.Y + 14f || MathF.Abs(q.X - p.X) > 12f) continue;
+            if (o.GetComponent<RandomPowerUp>() is null) { obstacles.Add(new Vector2(q.X, q.Y)); continue; }
+            var children = o.Transform.Children;
+            for (int i = 0; i < children.Count; i++)
+            {
+                var go = children[i].GameObject;
+                if (!go.CompareTag("PowerUp")) continue;
+                char kind = go.GetComponent<GasPowerUp>() is not null ? 'f' : go.GetComponent<AstronautPowerUp>() is not null ? 'a' : 'c';
+                collectables.Add((children[i].Position, kind));
+            }
+        }
+    }
+
+    /// <summary>Taps the screen on the far side of the rocket from where it should go, as a player's finger does.</summary>
+    void TapToward(Vector2 direction)
+    {
+        var cam = Camera.Main;
+        if (cam is null || body is null || input is null) return;
+        float reach = 1.2f + (float)rng.NextDouble() * 0.8f;
+        var world = body.Position - new Vector3(direction.X, direction.Y, 0) * reach;
+        var screen = cam.WorldToScreenPoint(world);
+        input.Click(new Vector2(screen.X, screen.Y));
+        sinceTap = 0;
+        Taps++;
+    }
+
+    // ---- the offer and the end ----
+
+    void Answer(string state)
+    {
+        if (state == FlightState.Playing) { Enter(Phase.Flying); return; }
+        if (state == FlightState.GameOverKill) { Ending = offerReason; Enter(Phase.Ending); return; }
+        if (phaseFrames != 45 || offer is null) return;     // read the panel first
+        bool canContinue = TakeContinue && Continues == 0 && offer.continueButton is { } b && b.IsInteractable();
+        if (canContinue) Continues++;
+        var button = canContinue ? offer.continueButton : offer.declineButton;
+        if (button is null || !Click(button)) Fail("the continue offer had no button to answer it with");
+    }
+
+    bool Click(Component button)
+    {
+        var r = button.GetComponent<UIRect>();
+        if (r is null || input is null) return false;
+        input.Click(r.ScreenCenter);
+        return true;
+    }
+
+    void Finish()
+    {
+        input?.ReleasePointer();
+        // the flight's results must be in the stored records, readable, with the best height kept
+        var best = GameSerializer.Instance.GetElement<Score>(RecordKeys.LastScore);
+        if (best is null) Fault = "no best height was stored";
+        else if (best.amount + 1e-3f < MathF.Max(Height, bestBefore)) Fault = $"the stored best height {best.amount} is below the flight's {Height} or the earlier best {bestBefore}";
+        else if (GameSerializer.Instance.GetElement<Score>(RecordKeys.Astronauts) is null) Fault = "no astronaut total was stored";
+        else if (GameSerializer.Instance.GetElement<EconomyData>(RecordKeys.Economy) is null) Fault = "no coin balance was stored";
+        Enter(Phase.Done);
+        if (QuitWhenDone) Engine.RequestQuit();
+    }
+
+    void Fail(string why)
+    {
+        input?.ReleasePointer();
+        Fault = why;
+        Enter(Phase.Done);
+        if (QuitWhenDone) Engine.RequestQuit();
+    }
+
+    public string Summary()
+    {
+        var best = GameSerializer.Instance.GetElement<Score>(RecordKeys.LastScore)?.amount ?? 0f;
+        var total = GameSerializer.Instance.GetElement<Score>(RecordKeys.Astronauts)?.amount ?? 0f;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"autoplay {SceneName}: {(Succeeded ? "flight ended" : "FAILED")} ({(Fault ?? (Ending.Length > 0 ? Ending : "not ended"))}); " +
+            $"height {ShipController.HeightText(Height)} (best {ShipController.HeightText(best)}), coins {Coins:0}, astronauts {Astronauts} (total {total:0}), " +
+            $"balance {Economy.Instance.GetFM():0}, taps {Taps}, continues {Continues}, frames {Frames}");
+    }
+
+    /// <summary>The command line's <c>--autoplay</c> in the rocket scene: one flight, one summary line, exit 0 when it ended and was saved.</summary>
+    public static int Run(Flingfall.Engine.Engine engine, CommandLine cl)
+    {
+        var bot = engine.GetSystem<RocketBot>();
+        if (!Autoplay.Host(engine, cl, SceneName, input => bot.Begin(input, cl.Seed ?? 1))) return 1;
+        Settings.Save();
+        Console.WriteLine(bot.Summary());
+        Autoplay.PrintBenchLine();
+        return bot.Succeeded && engine.ErrorCount == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,15 @@
+namespace Flingfall.Game;
+
+/// <summary>The shop's hub: characters, dance moves and the item store.</summary>
+public sealed class ShopMenu : BaseMenu
+{
+    public BaseMenu? skinsMenu;
+    public BaseMenu? danceMovesMenu;
+    public BaseMenu? itemsMenu;
+    public BaseMenu? mainMenu;
+
+    public void SkinsButtonEvent() => GoTo(skinsMenu);
+    public void DanceMovesButtonEvent() => GoTo(danceMovesMenu);
+    public void ItemsButtonEvent() => GoTo(itemsMenu);
+    public void BackButtonEvent() => GoTo(mainMenu);
+}
