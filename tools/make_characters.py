@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the character templates (Content/templates/Character<N>.json), one per skin, and the fever
-runner's figures (RunnerCharacter<N>.json).
+"""Writes the character templates (Content/templates/Character<N>.json), one per skin, the fever
+runner's figures (RunnerCharacter<N>.json) and the menu shop's display models (CharacterModel<N>.json).
 
 The rig is the same for every skin: a root with the animator, IK and ragdoll switch, a "Ragdoll"
 container and 13 bones from the hips down, each drawn with primitive meshes. Skins differ in colours
@@ -256,14 +256,23 @@ def compact(value, indent=0):
         return "[\n" + ",\n".join(items) + f"\n{pad}]"
     return json.dumps(value)
 
-def runner_character(index, skin):
-    # looks and bones only: the runner moves as one body, and a rig of bodies would cost a physics step
+def figure(name, skin, controller, shadow):
+    # looks and bones only: a figure that never falls needs no rig of bodies, which would cost a physics step
+    components = [{"type": "Animator", "controller": controller}]
+    if shadow: components.append({"type": "BlobShadow", "follow": {"ref": f"{name}/Ragdoll/Hips"}})
     root = {
-        "name": f"RunnerCharacter{index}",
-        "components": [{"type": "Animator", "controller": "Runner"}],
+        "name": name,
+        "components": components,
         "children": [{"name": "Ragdoll", "position": [0, 0, 0], "children": [build_bone("Hips", skin, {}, physics=False)]}],
     }
     return {"object": root}
+
+def runner_character(index, skin):
+    return figure(f"RunnerCharacter{index}", skin, "Runner", shadow=False)
+
+def display_model(index, skin):
+    # the shop's models and the menu's hero stand, browse and dance in place
+    return figure(f"CharacterModel{index}", skin, "Humanoid", shadow=True)
 
 def write(name, comment, template):
     path = os.path.join(OUT, f"{name}.json")
@@ -278,6 +287,7 @@ def main():
     for i, skin in enumerate(SKINS):
         write(f"Character{i}", f"Skin {i}: {skin['name']}.", character(i, skin))
         write(f"RunnerCharacter{i}", f"Skin {i}: {skin['name']}, as the fever runner's figure.", runner_character(i, skin))
+        write(f"CharacterModel{i}", f"Skin {i}: {skin['name']}, the display model of the menu's shop (no physics or IK).", display_model(i, skin))
 
 if __name__ == "__main__":
     main()
