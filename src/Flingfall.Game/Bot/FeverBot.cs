@@ -71,7 +71,7 @@ public sealed class FeverBot : EngineSystem
         if (FinishAfterRun && stats is not null)
         {
             stats.Completed = true;
-            stats.GemsAtEnd = Settings.GetInt(ProgressKeys.Gems, 0);
+            stats.GemsAtEnd = GemBalance.Read();
             Engine.RequestQuit();
         }
     }
@@ -82,20 +82,27 @@ public sealed class FeverBot : EngineSystem
         if (scene.BuildIndex != expectScene)
             throw new InvalidOperationException($"fever bot: the runner went back to '{scene.Name}' ({scene.BuildIndex}), not to the level it came from ({expectScene})");
         var camera = EngineObject.FindSceneComponent<CameraFollow>();
-        if (camera is null && FinishAfterRun) { CheckGems(); return; }   // a runner started on its own goes back to the start
+        if (camera is null && (FinishAfterRun || scene.BuildIndex == Engine.Scenes.FallbackIndex)) { CheckGems(); return; }   // not from a level, or not back to one
         var player = PlayerController.Instance;
-        if (camera is null || player is null || expectTarget >= camera.targets.Count)
-            throw new InvalidOperationException($"fever bot: '{scene.Name}' came back without its camera, player or target {expectTarget}");
+        if (camera is null || player is null)
+            throw new InvalidOperationException($"fever bot: '{scene.Name}' came back without its camera or player");
+        if (!camera.CanResumeOn(expectTarget))
+        {
+            // a stored target the level does not have: the level starts as a plain start
+            if (camera.currentTarget != 1) throw new InvalidOperationException($"fever bot: '{scene.Name}' has no target {expectTarget} and did not start plainly");
+            CheckGems();
+            return;
+        }
         var ring = camera.targets[expectTarget].GetComponentInChildren<TargetPoint>();
         if (ring is null || Vector3.Distance(ring.Transform.Position, player.Transform.Position) > 0.01f)
             throw new InvalidOperationException($"fever bot: back in '{scene.Name}' the player stands at {player.Transform.Position}, not on target {expectTarget} it left from");
-        if (Trace) Console.Error.WriteLine($"fever bot: back in {scene.Name} on target {expectTarget} with {Settings.GetInt(ProgressKeys.Gems, 0)} gems");
+        if (Trace) Console.Error.WriteLine($"fever bot: back in {scene.Name} on target {expectTarget} with {GemBalance.Read()} gems");
         CheckGems();
     }
 
     void CheckGems()
     {
-        int gems = Settings.GetInt(ProgressKeys.Gems, 0);
+        int gems = GemBalance.Read();
         if (gems != expectGems)
             throw new InvalidOperationException($"fever bot: the stored gems are {gems} after the run, not {expectGems}");
     }
@@ -150,9 +157,12 @@ public sealed class FeverBot : EngineSystem
 
     void Expect(FeverPlayerController runner)
     {
-        expectScene = Settings.GetInt(ProgressKeys.CurrentSceneId, 0);
+        // a stored level that is not one of the build (or is the runner itself) goes to the menu instead
+        int stored = Settings.GetInt(ProgressKeys.CurrentSceneId, 0);
+        bool level = stored >= 0 && stored < SceneManager.SceneCountInBuildSettings && stored != runner.GameObject.Scene!.BuildIndex;
+        expectScene = level ? stored : Engine.Scenes.FallbackIndex;
         expectTarget = Settings.GetInt(ProgressKeys.ObjectId, 0);
-        expectGems = Settings.GetInt(ProgressKeys.Gems, 0);
+        expectGems = GemBalance.Read();
         playUntil = 0f;
         if (runner.GetComponent<SphereCollider>() is { } body) { runnerRadius = body.Radius; bodyAhead = body.Center.Y; }
     }

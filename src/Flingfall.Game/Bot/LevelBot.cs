@@ -10,6 +10,8 @@ public sealed class BotStats
     public int CleanLandings;
     public int GoodLandings;
     public int Deaths;
+    /// <summary>Misses the level forgave (the tutorial puts the character back on its stone).</summary>
+    public int Misses;
     public int Restarts;
     public int GemsAtStart;
     public int GemsAtEnd;
@@ -39,7 +41,7 @@ public sealed class BotStats
 
     public string Summary(string what) =>
         $"autoplay {what}: {(Completed ? "completed" : "NOT completed")}; levels {(LevelsCompleted.Count == 0 ? "-" : string.Join(" ", LevelsCompleted))}; " +
-        $"jumps {Jumps}, clean landings {CleanLandings}, good landings {GoodLandings}, deaths {Deaths}, restarts {Restarts}, attempts {AttemptsText}, " +
+        $"jumps {Jumps}, clean landings {CleanLandings}, good landings {GoodLandings}, deaths {Deaths}, misses {Misses}, restarts {Restarts}, attempts {AttemptsText}, " +
         $"gems {GemsAtStart} -> {GemsAtEnd} (+{GemsAtEnd - GemsAtStart}), fever runs {FeverRuns} (+{FeverGems} gems), frames {Frames}" +
         (Problem is null ? "" : $"; STUCK: {Problem}");
 }
@@ -309,6 +311,7 @@ public sealed partial class LevelBot : EngineSystem
                 {
                     // a clean landing hands the body straight back to the animation; a tumble stays ragdolled
                     if (pc.isAlive() && !pc.inAir()) Stats.CleanLandings++;
+                    if (!pc.isAlive() && gc.gameState != GameState.GameOver) Stats.Misses++;
                     standFrames = 0;
                     Enter(Phase.Landed);
                 }

@@ -36,6 +36,21 @@ public class FeverRunnerTests
         Assert.Null(GameObject.Find("FeverTeleportFX"));          // the arrival flash is gone after 2 s
     }
 
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_runners_sounds_follow_the_sound_switch(int sound, bool heard)
+    {
+        using var stage = new RunnerStage(before: () => Settings.SetInt(ProgressKeys.Sound, sound));
+        stage.UntilPlaying();
+        var sounds = FeverSoundManager.Instance!;
+        Assert.Equal(heard, sounds.teleportSound!.IsPlaying);   // the arrival
+        stage.SpawnOnRunner("FeverGem");
+        stage.Frames(2);
+        Assert.Equal(1, stage.Runner.score);
+        Assert.Equal(heard, sounds.itemSound!.IsPlaying);
+    }
+
     public sealed record ShieldCase(string Name, float SecondsIntoPlay, bool Dies);
 
     public static TheoryData<ShieldCase> ShieldCases => new()
