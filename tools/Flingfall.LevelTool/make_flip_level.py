@@ -23,26 +23,34 @@ LANDING_H = 0.55     # height of a landing volume above the stone's top
 LANDING_D = 1.4      # its depth along z, about the play plane
 
 # (centre distance from the previous target, top height, kind, motion); the first entry is where the player
-# starts. A motion (dx, dy, seconds) sends the stone to and fro by that much, a leg taking that long.
+# starts. A riding stone (kind "platform", the obstacle kit's) goes to and fro by (dx, dy), a leg taking that long.
 LAYOUT = [
     (0, 0.0, "large", None),
     (5.0, 1.2, "medium", None),
     (4.8, 3.0, "small", None),       # a climb
     (5.4, 5.2, "rock", None),        # the first high perch
-    (5.6, 1.6, "medium", None),      # a long drop: room for a flip or two
-    (5.2, 2.4, "medium", (0, 2.2, 2.2)),   # a lift
+    (5.6, 1.6, "medium", None),      # a long drop over the saw: room for a flip or two
+    (5.2, 2.4, "platform", (0, 2.2, 2.2)),   # a lift
     (5.4, 4.2, "small", None),
-    (5.6, 4.6, "checkpoint", None),
-    (6.0, 5.0, "medium", (2.6, 0, 2.6)),   # a ferry
+    (5.8, 4.6, "checkpoint", None),  # under the hammer's swing
+    (6.0, 5.0, "platform", (2.6, 0, 2.6)),   # a ferry
     (6.4, 7.8, "rock", None),        # the top of the falls
-    (5.8, 2.4, "small", None),       # the big drop
-    (5.4, 3.2, "medium", (0, 2.4, 2.0)),
+    (5.8, 2.4, "small", None),       # the big drop, past the second saw
+    (5.4, 3.2, "platform", (0, 2.4, 2.0)),
     (5.8, 5.4, "finish", None),
+]
+KINDS = dict(world1.KINDS, platform=("MovingPlatform", 3.0, 0.6))
+
+# what kills in the air: (template, index of the stone the gap starts at, fraction of the way, height over the line between the tops)
+HAZARDS = [
+    ("Saw", 3, 0.5, 0.2),
+    ("Hammer", 6, 0.5, 5.8),
+    ("Saw", 9, 0.55, 0.6),
 ]
 
 # gems hang where good flights go: (index of the stone the flight leaves, fraction of the way, height above the line)
-GEM_ARCS = [(0, 0.5, 1.6), (1, 0.5, 2.0), (2, 0.5, 2.3), (3, 0.35, 1.6), (3, 0.6, 0.9), (4, 0.5, 2.6), (5, 0.55, 2.4),
-            (6, 0.5, 1.8), (7, 0.5, 2.2), (8, 0.5, 2.8), (9, 0.35, 1.4), (9, 0.6, 0.2), (10, 0.5, 2.6), (11, 0.5, 2.4)]
+GEM_ARCS = [(0, 0.5, 1.6), (1, 0.5, 2.0), (2, 0.5, 2.3), (3, 0.3, 2.3), (3, 0.55, 2.4), (4, 0.5, 2.6), (5, 0.55, 2.4),
+            (6, 0.5, 2.9), (7, 0.5, 2.2), (8, 0.5, 2.8), (9, 0.3, 1.6), (9, 0.6, 2.2), (10, 0.5, 2.6), (11, 0.5, 2.4)]
 
 
 def landing(tag, width):
@@ -50,26 +58,25 @@ def landing(tag, width):
             "components": [{"type": "BoxCollider", "isTrigger": True, "size": [r(width - 0.2), LANDING_H, LANDING_D]}]}
 
 
-def gem(name, pos):
-    return {"name": name, "position": [r(pos[0]), r(pos[1]), 0], "components": [
-        {"type": "SphereCollider", "isTrigger": True, "radius": 0.4},
-        {"type": "PickupItem", "meshObject": {"ref": f"{name}/Stone"}, "rewardType": "Gem"}],
-        "children": [{"name": "Stone", "scale": 0.5, "components": [world1.mesh("Gem", "#5aa9ff", emission="#16306a")]}]}
-
-
 def target(i, x, top, kind, motion):
-    tpl, w, _ = world1.KINDS[kind]
+    tpl, w, _ = KINDS[kind]
     tag = {"finish": "Win", "checkpoint": "Checkpoint"}.get(kind, "TargetObject")
-    name = "Start" if i == 0 else ("Finish" if kind == "finish" else ("Checkpoint" if kind == "checkpoint" else f"Target {i}"))
+    name = ("Start" if i == 0 else "Finish" if kind == "finish" else "Checkpoint" if kind == "checkpoint"
+            else f"Lift {i}" if motion and motion[0] == 0 else f"Ferry {i}" if motion else f"Target {i}")
     obj = {"name": name, "template": tpl, "position": [r(x), r(top), 0], "children": [landing(tag, w)]}
     if i == 0:
         obj["rotation"] = [0, 8, 0]
     if motion:
         dx, dy, seconds = motion
-        obj["components"] = [{"type": "MovingObject", "movePointsList": [{"ref": f"{name}/Way A"}, {"ref": f"{name}/Way B"}],
-                              "moveTime": seconds, "movePingPong": True}]
-        obj["children"] += [{"name": "Way A"}, {"name": "Way B", "position": [dx, dy, 0]}]
+        obj["components"] = [{"type": "MovingObject", "movePointsList": [{"ref": f"{name}/Way A"}, {"ref": f"{name}/Far Point"}],
+                              "moveTime": seconds}]
+        obj["children"].append({"name": "Far Point", "position": [dx, dy, 0]})
     return name, obj
+
+
+def between(placed, i, f, lift):
+    (ax, ay, _, _), (bx, by, _, _) = placed[i], placed[i + 1]
+    return [r(ax + (bx - ax) * f), r(ay + (by - ay) * f + lift), 0]
 
 
 def level():
@@ -95,13 +102,14 @@ def level():
     for i, (x, top, kind, motion) in enumerate(placed):
         name, obj = target(i, x, top, kind, motion)
         objs.append(obj)
-        if kind in world1.FLOATING and not motion:
+        if kind in world1.FLOATING:
             objs.append(world1.roots(f"{name} Roots", x, top, kind))
         if not motion:
             objs += world1.decorations(rng, x, top, kind, i)
+    for n, (tpl, i, f, lift) in enumerate(HAZARDS):
+        objs.append({"name": f"{tpl} {n + 1}", "template": tpl, "position": between(placed, i, f, lift)})
     for n, (i, f, lift) in enumerate(GEM_ARCS):
-        (ax, ay, _, _), (bx, by, _, _) = placed[i], placed[i + 1]
-        objs.append(gem(f"Gem {n}", (ax + (bx - ax) * f, ay + (by - ay) * f + lift)))
+        objs.append({"name": f"Gem {n}", "template": "Gem", "position": between(placed, i, f, lift)})
     # the controller builds the level when it wakes, so it comes after everything it looks for
     objs.append({"name": "GameController", "components": [{
         "type": "GameController",

@@ -10,7 +10,8 @@ namespace Flingfall.Game.Bot;
 /// and lets go, then holds the HUD's flip button with the pointer until the turns it can still make will
 /// bring the body round onto its feet. Its swipes are a little off, as a finger's are. On a lost level it
 /// presses Enter (the panel's restart). A swipe the game should have launched and did not, or a flight the
-/// game left hanging, is a fault in the game: the bot stops and says so.
+/// game left hanging, is a fault in the game: the bot stops and says so. In a run through the menus it plays
+/// each flip level the menu bot opens, goes home after the win and tells the level bot's figures.
 /// </summary>
 public sealed class FlipBot : EngineSystem
 {
@@ -38,6 +39,8 @@ public sealed class FlipBot : EngineSystem
     public bool Finished => phase == Phase.Done;
     public bool Active => input is not null;
 
+    LevelBot? partner;
+
     ScriptedInput? input;
     Random rng = new(1);
     Phase phase = Phase.Done;
@@ -45,8 +48,10 @@ public sealed class FlipBot : EngineSystem
     Vector2 pressAt, releaseAt;
     float landingY;
     int holding;                             // the flip button the pointer holds: +1 left, -1 right, 0 none
+    bool restarting;
     Scene? componentsOf;
     GameController? controller;
+    readonly HazardForecast hazards = new();
 
     const float Gravity = 9.81f;
     const float CentreHeight = 0.6f;         // the body's middle over its feet
@@ -65,6 +70,17 @@ public sealed class FlipBot : EngineSystem
         Enter(Phase.Waiting);
     }
 
+    /// <summary>
+    /// Plays alongside the level bot in a run through the menus: only the flip levels are this bot's, a win goes
+    /// home to the menu, and what it did (and a fault, which ends the run) goes into the level bot's figures.
+    /// </summary>
+    public void Accompany(ScriptedInput scripted, int seed, LevelBot levels)
+    {
+        Begin(scripted, seed);
+        partner = levels;
+        QuitWhenDone = false;
+    }
+
     public string Summary(string what) =>
         $"autoplay {what}: {(Won && Fault is null ? "completed" : "NOT completed")}{(Fault is null ? "" : " (" + Fault + ")")}; " +
         $"swipes {Swipes}, landings {Landings}, on the feet {FootLandings}, flips {Flips}, deaths {Deaths}, " +
@@ -73,7 +89,7 @@ public sealed class FlipBot : EngineSystem
     protected override void OnSceneLoaded(Scene scene)
     {
         if (input is null || phase == Phase.Done) return;
-        input.ReleasePointer();
+        if (partner is null) input.ReleasePointer();
         holding = 0;
         Enter(Phase.Waiting);
     }
@@ -83,12 +99,14 @@ public sealed class FlipBot : EngineSystem
     protected override void EndOfFrame()
     {
         if (input is null || phase == Phase.Done) return;
+        if (partner is not null && (partner.Finished || PlayerFlipScript.Instance is null)) return;
         Frames++;
         phaseFrames++;
         if (Frames > FrameLimit) { Finish("the level was not won within the time limit"); return; }
 
         var scene = SceneManager.ActiveScene;
-        if (!ReferenceEquals(scene, componentsOf))
+        bool arrived = !ReferenceEquals(scene, componentsOf);
+        if (arrived)
         {
             controller = EngineObject.FindSceneComponent<GameController>();
             componentsOf = scene;
@@ -97,15 +115,21 @@ public sealed class FlipBot : EngineSystem
         var cam = Camera.Main;
         var level = controller;
         if (flip is null || cam is null || level is null || flip.rigidbody is not { } body) return;
+        if (arrived)
+        {
+            partner?.Stats.CountAttempt(level.levelName, restarting);
+            restarting = false;
+        }
 
         if (phase is not (Phase.Won or Phase.Lost) && level.isGameOver())
         {
             ReleaseAll();
-            if (flip.IsDead) { Deaths++; Enter(Phase.Lost); }
+            if (flip.IsDead) { Deaths++; if (partner is not null) partner.Stats.Deaths++; Enter(Phase.Lost); }
             else
             {
                 Won = true;
                 if (phase == Phase.Flying) CountLanding(flip);
+                partner?.Stats.LevelsCompleted.Add(level.levelName);
                 Enter(Phase.Won);
             }
         }
@@ -142,6 +166,7 @@ public sealed class FlipBot : EngineSystem
                 // the release reaches the game in the next frame
                 if (phaseFrames == 2 && body.IsKinematic) { Finish("a swipe up towards the next stone did not launch"); break; }
                 if (phaseFrames < 2) break;
+                if (phaseFrames == 2 && partner is not null) partner.Stats.Jumps++;
                 if (body.IsKinematic)
                 {
                     ReleaseAll();
@@ -159,11 +184,18 @@ public sealed class FlipBot : EngineSystem
                 break;
 
             case Phase.Won:
-                if (phaseFrames == 150) Finish(null);
+                // in a run through the menus, home as a player goes (Esc closes the win panel); else the run is done
+                if (partner is not null) { if (phaseFrames == 150 || phaseFrames == 300) input.TapKey(Key.Escape); }
+                else if (phaseFrames == 150) Finish(null);
                 break;
 
             case Phase.Lost:
-                if (phaseFrames == 120 || phaseFrames == 240) input.TapKey(Key.Enter);
+                if (phaseFrames == 120 || phaseFrames == 240)
+                {
+                    input.TapKey(Key.Enter);
+                    restarting = true;
+                    if (partner is not null) partner.Stats.Restarts++;
+                }
                 break;
         }
     }
@@ -181,6 +213,11 @@ public sealed class FlipBot : EngineSystem
         Fault = fault;
         GemsAtEnd = GemBalance.Read();
         Enter(Phase.Done);
+        if (partner is not null && fault is not null)
+        {
+            partner.Stats.Problem = "flip level: " + fault;
+            partner.Finish(false);
+        }
         if (QuitWhenDone) Engine.RequestQuit();
     }
 
@@ -201,18 +238,26 @@ public sealed class FlipBot : EngineSystem
         var (stone, halfWidth) = next.Value;
         var mover = MovingObject.On(stone);
 
-        // where to come down: a little before the middle of the stone, on the way down
+        // where to come down: a little before the middle of the stone, on the way down; a riding stone is met
+        // where it will be then, and a flight that something deadly would cross waits for a better moment
+        hazards.Refresh();
         float aimX = -halfWidth * 0.15f;
+        var from = new Vector2(centre.X, centre.Y);
         Vector2 v = default;
         bool found = false;
-        float flight = 1.2f;
-        for (int pass = 0; pass < 4; pass++)
+        for (float angle = 48f; angle <= 80f && !found; angle += 2f)
         {
-            var top = mover is not null ? mover.PredictPosition(flight) + (stone.Transform.Position - mover.Transform.Position) : stone.Transform.Position;
-            var goal = new Vector2(top.X + aimX, top.Y + ArrivalHeight);
-            found = Throw(new Vector2(centre.X, centre.Y), goal, top.X - halfWidth - 0.35f, top.Y + 0.55f + 0.5f, out v, out flight);
-            if (!found) break;
-            landingY = goal.Y;
+            float flight = 1.2f;
+            bool ok = false;
+            for (int pass = 0; pass < 4; pass++)
+            {
+                var top = mover is not null ? mover.PredictPosition(flight) + (stone.Transform.Position - mover.Transform.Position) : stone.Transform.Position;
+                var goal = new Vector2(top.X + aimX, top.Y + ArrivalHeight);
+                ok = Throw(from, goal, top.X - halfWidth - 0.35f, top.Y + 1.05f, angle, out v, out flight);
+                if (!ok) break;
+                landingY = goal.Y;
+            }
+            found = ok && Clear(from, v, flight);
         }
         if (!found) return false;
 
@@ -225,31 +270,39 @@ public sealed class FlipBot : EngineSystem
     }
 
     /// <summary>
-    /// The launch from <paramref name="from"/> that comes down through <paramref name="goal"/>, as steep as needed to
-    /// pass over the stone's near edge (<paramref name="edgeX"/>, <paramref name="edgeY"/>) on the way; the flattest such.
+    /// The launch at <paramref name="angle"/> degrees from <paramref name="from"/> that comes down through
+    /// <paramref name="goal"/>, passing over the stone's near edge (<paramref name="edgeX"/>, <paramref name="edgeY"/>).
     /// </summary>
-    static bool Throw(Vector2 from, Vector2 goal, float edgeX, float edgeY, out Vector2 v, out float time)
+    static bool Throw(Vector2 from, Vector2 goal, float edgeX, float edgeY, float angle, out Vector2 v, out float time)
     {
-        float dx = goal.X - from.X, dy = goal.Y - from.Y;
-        for (float angle = 48f; angle <= 80f; angle += 2f)
-        {
-            float t = MathF.Tan(angle * MathF.PI / 180f);
-            float den = 2 * (dx * t - dy);
-            if (den <= 0) continue;
-            float vx = MathF.Sqrt(Gravity * dx * dx / den);
-            float vy = vx * t;
-            float T = dx / vx;
-            // coming down, not still rising, as it reaches the goal
-            if (vy - Gravity * T > -1.5f) continue;
-            float te = (edgeX - from.X) / vx;
-            if (te > 0 && te < T && from.Y + vy * te - 0.5f * Gravity * te * te < edgeY) continue;
-            v = new Vector2(vx, vy);
-            time = T;
-            return true;
-        }
         v = default;
         time = 0;
-        return false;
+        float dx = goal.X - from.X, dy = goal.Y - from.Y;
+        float t = MathF.Tan(angle * MathF.PI / 180f);
+        float den = 2 * (dx * t - dy);
+        if (den <= 0) return false;
+        float vx = MathF.Sqrt(Gravity * dx * dx / den);
+        float vy = vx * t;
+        float T = dx / vx;
+        // coming down, not still rising, as it reaches the goal
+        if (vy - Gravity * T > -1.5f) return false;
+        float te = (edgeX - from.X) / vx;
+        if (te > 0 && te < T && from.Y + vy * te - 0.5f * Gravity * te * te < edgeY) return false;
+        v = new Vector2(vx, vy);
+        time = T;
+        return true;
+    }
+
+    /// <summary>Whether the body's middle stays clear of every deadly thing along the flight, where each will be.</summary>
+    bool Clear(Vector2 from, Vector2 v, float time)
+    {
+        const float step = 0.04f, radius = 0.55f;
+        for (float t = step; t < time; t += step)
+        {
+            var p = new Vector3(from.X + v.X * t, from.Y + v.Y * t - 0.5f * Gravity * t * t, 0);
+            if (hazards.Deadly(p, radius, t)) return false;
+        }
+        return true;
     }
 
     // ---- the flip ----
