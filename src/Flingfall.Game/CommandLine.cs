@@ -47,7 +47,7 @@ public sealed class CommandLine
                               ends there unless --autoplay or --frames keeps it going
           --player-model      with --autoplay: aim like a person, from the drawn arc and with a hand's error
           --frame-hashes FILE with --headless: write a hash of the game's state after every frame (compare two runs)
-          --bot NAME=VALUE    tune the autoplay bot (angle, jitter, near, inset, clear, arrive, settle, stuck, limit)
+          --bot NAME=VALUE    tune the autoplay bot (angle, jitter, near, inset, clear, arrive, settle, stuck, limit, margin, moving)
           --bot-trace         let the autoplay bot print what it does to stderr
           --help              show this text
         """;
@@ -92,7 +92,8 @@ public sealed class CommandLine
                     break;
                 case "--screenshot":
                     c.Screenshot = Value();
-                    if (string.IsNullOrEmpty(c.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    if (string.IsNullOrEmpty(c.Screenshot) || !c.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    { error = "--screenshot needs a file name ending in .png"; return null; }
                     break;
                 case "--export-sounds":
                     c.ExportSounds = Value();

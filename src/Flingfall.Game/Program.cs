@@ -18,11 +18,29 @@ public static class Program
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (cl.ExportSounds is not null)
         {
-            var written = SoundLibrary.ExportAll(cl.ExportSounds);
-            Console.WriteLine($"wrote {written.Count} sounds to {Path.GetFullPath(cl.ExportSounds)}");
-            return 0;
+            try
+            {
+                var written = SoundLibrary.ExportAll(cl.ExportSounds);
+                Console.WriteLine($"wrote {written.Count} sounds to {Path.GetFullPath(cl.ExportSounds)}");
+                return 0;
+            }
+            catch (Exception e) when (OutputFailure(e) is { } why)
+            {
+                Console.Error.WriteLine($"Flingfall: could not write the sounds to {cl.ExportSounds}: {why}");
+                return 1;
+            }
         }
-        // the sounds are synthesised in the background while the window opens and the first scene loads
+        // an output that cannot be written is found out before playing, not after
+        foreach (var (option, file) in new[] { ("--screenshot", cl.Screenshot), ("--frame-hashes", cl.FrameHashes) })
+        {
+            if (file is not null && CannotWrite(file) is { } why)
+            {
+                Console.Error.WriteLine($"Flingfall: {option} {file} cannot be written: {why}");
+                return 1;
+            }
+        }
+        // the sounds are read from the cache, or made, in the background while the window opens and the first scene loads
+        SoundLibrary.CacheFolder = SoundLibrary.UserCacheFolder;
         SoundLibrary.Preload();
 
         var options = new EngineOptions
@@ -50,9 +68,9 @@ public static class Program
             Console.Error.WriteLine($"Flingfall: --data-dir {cl.DataDir} is not a folder the game can keep its settings in: {unusable}");
             return 2;
         }
-
+        using var signals = new QuitSignals();   // before the engine: making it reads the settings
         using var engine = new GameEngine(options);
-        using var signals = new QuitSignals(engine);
+        signals.Attach(engine);
         // the UI's pictures are painted in the background too, once a quit signal can be heard
         Sprite.Preload();
         try
@@ -94,6 +112,30 @@ public static class Program
         }
         return engine.ErrorCount == 0 ? 0 : 1;
     }
+
+    /// <summary>Why <paramref name="file"/> cannot be written (its folder made, the file opened for writing), or null.</summary>
+    static string? CannotWrite(string file)
+    {
+        try
+        {
+            var full = Path.GetFullPath(file);
+            if (Directory.Exists(full)) return "it is a folder";
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (OutputFailure(e) is not null) { return e.Message; }
+    }
+
+    /// <summary>The reason, when <paramref name="e"/> is the file system refusing an output (a folder that cannot be made, a file that cannot be written).</summary>
+    static string? OutputFailure(Exception e) => e switch
+    {
+        IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException => e.Message,
+        AggregateException { InnerExceptions.Count: > 0 } a => OutputFailure(a.InnerExceptions[0]),
+        _ => null,
+    };
 
     /// <summary>The file --frame-hashes names, or null.</summary>
     internal static StreamWriter? OpenFrameHashes(CommandLine cl) => cl.FrameHashes is null ? null : new StreamWriter(cl.FrameHashes);

@@ -77,6 +77,25 @@ public sealed class ProgramTests : IDisposable
         Assert.StartsWith("{", File.ReadAllText(file).TrimStart());
     }
 
+    [Theory]
+    [InlineData(1, "--export-sounds", "/proc/flingfall-no-such-place/sounds")]
+    [InlineData(1, "--screenshot", "/proc/flingfall-no-such-place/shot.png")]
+    [InlineData(1, "--screenshot", "{dir}/afile/shot.png")]            // a file where the folder should be
+    [InlineData(1, "--screenshot", "{dir}/folder.png")]                // a folder where the picture should be
+    [InlineData(1, "--headless", "--frame-hashes", "/proc/flingfall-no-such-place/frames.txt")]
+    [InlineData(2, "--screenshot", "{dir}/shot.bmpx")]                 // not a picture the game writes
+    public void An_output_that_cannot_be_written_is_a_clear_message_and_an_exit_code(int code, params string[] args)
+    {
+        Directory.CreateDirectory(temp.File("folder.png"));
+        File.WriteAllText(temp.File("afile"), "x");
+        var full = args.Select(a => a.Replace("{dir}", temp.Path)).Concat(new[] { "--frames", "5", "--data-dir", dir }).ToArray();
+        var (exit, output) = GameProcess.Run(full);
+        Assert.True(exit == code, $"exit {exit}: {output}");
+        Assert.StartsWith("Flingfall: ", output.TrimStart());
+        Assert.DoesNotContain("   at ", output);                  // no stack trace
+        Assert.DoesNotContain("Unhandled exception", output);
+    }
+
     [Fact]
     public void A_data_dir_that_cannot_hold_the_settings_is_refused_at_start()
     {
@@ -130,13 +149,18 @@ public sealed class ProgramTests : IDisposable
     }
 
     [WindowFact]
-    public void The_window_shows_a_picture()
+    public void The_window_shows_a_level_under_its_sky()
     {
-        var shot = Path.Combine(dir, "smoke.png");
-        var (code, output) = GameProcess.Run("--frames", "60", "--screenshot", shot, "--data-dir", dir);
+        var shot = temp.File("smoke.png");
+        var (code, output) = GameProcess.Run("--scene", "1-1", "--frames", "90", "--screenshot", shot, "--data-dir", dir);
         Assert.True(code == 0, output);
         Assert.True(File.Exists(shot), output);
-        Assert.True(PictureCheck.DistinctColours(shot, out var w, out var h) > 1, "the picture is one colour");
+        int colours = PictureCheck.DistinctColours(shot, out var w, out var h);
         Assert.Equal((1280, 720), (w, h));
+        // a shaded scene, not a cleared screen with a panel or two on it
+        Assert.True(colours > 60, $"only {colours} colours: the scene was not drawn");
+        // the upper middle, between the HUD's top row and the far hills, is the sky: light and blue
+        var sky = PictureCheck.MedianColour(shot, 0.3f, 0.18f, 0.7f, 0.3f);
+        Assert.True(sky.B > 170 && sky.B > sky.R + 30 && sky.B >= sky.G, $"where the sky is the picture is {sky}");
     }
 }

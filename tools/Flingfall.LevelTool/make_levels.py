@@ -4,7 +4,10 @@
 Run from the repository root:  python3 tools/Flingfall.LevelTool/make_levels.py
 What ships is the JSON this writes; edit the layouts here, not the scene files.
 """
-import json, os, random
+import json, os, random, subprocess, sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+import kit
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "src", "Flingfall.Game", "Content")
 SCENES = os.path.join(ROOT, "scenes")
@@ -273,7 +276,7 @@ def game_objects(name, plan, placed):
             "spawnPoint": {"ref": "SpawnPoint"},
             "canvasTemplate": {"template": "LevelUI"},
             "soundManagerTemplate": {"template": "LevelSound"},
-            "levelName": name, "nextLevelName": plan["next"],
+            "levelName": plan.get("title", name), "nextLevelName": plan["next"],
             "isTutorialLevel": plan["tutorial"]}]},
         {"name": "SpawnPoint", "position": [r(x0), r(top0 + 0.02), 0], "rotation": [0, 90, 0]},
         {"name": "Main Camera", "tag": "MainCamera", "position": [r((x0 + x1) / 2), r(top0 + 2.4), -11], "rotation": [9, 0, 0],
@@ -292,8 +295,140 @@ def game_objects(name, plan, placed):
     ]
 
 
+# ---------------------------------------------------------------- the obstacle course
+
+def kit_templates():
+    for name, (build, comment) in kit.KIT.items():
+        write_template(name, build(), comment)
+
+
+def gem_path(name, points):
+    """A curve the gem loader lays gems along (laid by the level tool's bake step, not at run time)."""
+    return {"name": name, "components": [{"type": "SplinePath", "points": [[r(x), r(y), 0] for x, y in points]}]}
+
+
+def obstacle_course():
+    """Every piece of the obstacle kit in one short level that a bot can finish: two moving stones to
+    ride, a hammer, a saw, a slider and spikes to time or steer round, a fire jet and a steam vent."""
+    name = "ObstacleCourse"
+    rng = random.Random(16)
+    placed = [(0.0, 0.0, "large"), (5.0, 0.9, "medium"), (10.0, 1.6, "medium"), None, (21.4, 2.8, "medium"),
+              None, (30.4, 4.2, "medium"), (35.6, 4.8, "medium"), (41.0, 5.4, "finish")]
+    plan = dict(next="", tutorial=False, title="Obstacle Course")
+    statics = [p for p in placed if p is not None]
+    game = game_objects(name, plan, statics)
+    objs = game[1:] + backdrop(rng, statics[0][0], statics[-1][0])
+    for i, p in enumerate(placed):
+        if p is None:
+            continue
+        x, top, kind = p
+        nm = "Start" if i == 0 else ("Finish" if kind == "finish" else f"Target {i}")
+        objs.append({"name": nm, "template": KINDS[kind][0], "position": [r(x), r(top), 0]})
+        objs.append(roots(f"{nm} Roots", x, top, kind))
+        objs += decorations(rng, x, top, kind, i)
+    objs += [
+        # 3: a stone riding to and fro along the level, 5: one riding up and down
+        {"name": "Ferry", "template": "MovingPlatform", "position": [13.6, 2.3, 0],
+         "children": [{"name": "Far Point", "position": [1.8, 0.2, 0]}],
+         "components": [{"type": "MovingObject", "movePointsList": [{"ref": "Ferry/Way A"}, {"ref": "Ferry/Far Point"}], "moveTime": 2.6}]},
+        {"name": "Lift", "template": "MovingPlatform", "position": [25.8, 2.4, 0],
+         "children": [{"name": "Top Point", "position": [0, 2.4, 0]}],
+         "components": [{"type": "MovingObject", "movePointsList": [{"ref": "Lift/Way A"}, {"ref": "Lift/Top Point"}], "moveTime": 2.8}]},
+        # hazards across the flight paths: wait for them, or go round
+        {"name": "Spikes 1", "template": "Spikes", "position": [2.5, -1.0, 0]},
+        {"name": "Hammer 1", "template": "Hammer", "position": [7.5, 9.2, 0]},
+        {"name": "Fire Jet 1", "template": "FireJet", "position": [18.6, -0.4, 0]},
+        {"name": "Saw 1", "template": "Saw", "position": [28.0, 1.2, 0]},
+        {"name": "Slider 1", "template": "Slider", "position": [31.6, 8.6, 0]},
+        {"name": "Spikes 2", "template": "Spikes", "position": [33.0, 1.4, 0]},
+        {"name": "Steam Vent 1", "template": "SteamVent", "position": [38.1, 2.2, 0]},
+        # boosters to pick up on the way
+        {"name": "Super Jump 1", "template": "SuperJump", "position": [12.0, 6.6, 0]},
+        {"name": "Invincibility 1", "template": "Invincibility", "position": [23.6, 7.4, 0]},
+        # gems: laid along these paths by the bake step below
+        {"name": "Gem Paths", "children": [
+            gem_path("Arc 1", [(1.0, 2.2), (2.5, 5.4), (4.0, 3.2)]),
+            gem_path("Arc 2", [(10.8, 3.6), (12.0, 5.2), (13.2, 4.2)]),
+            gem_path("Arc 3", [(22.2, 4.6), (23.6, 6.2), (25.0, 5.2)]),
+            gem_path("Arc 4", [(36.2, 6.4), (37.6, 8.4), (39.2, 7.4)]),
+        ]},
+        {"name": "Gems", "components": [{"type": "GemsLoader", "gemTemplate": {"template": "Gem"}, "rate": 0.55, "zPos": 0, "separator": 2}]},
+    ]
+    objs.append(game[0])
+    path = os.path.join(SCENES, name + ".json")
+    with open(path, "w") as f:
+        f.write(f"// The obstacle course: every piece of the obstacle kit. Written by tools/Flingfall.LevelTool/make_levels.py; edit the layout there.\n")
+        json.dump({"objects": objs}, f, indent=1)
+        f.write("\n")
+    return name
+
+
+def fireworks():
+    """The finale after the last level: fireworks over the night sea until a touch goes back to the menu."""
+    colours = [("#ff5f7a", "#ffd0d8"), ("#5fd0ff", "#d8f6ff"), ("#ffd23c", "#fff6c8"), ("#7cff8a", "#e0ffe4"),
+               ("#c59bff", "#f0e4ff"), ("#ff9a3c", "#ffe6c8"), ("#ff6fd8", "#ffe0f6"), ("#5f8aff", "#e0e8ff")]
+    spots = [(-9, 9), (-4.5, 12), (0, 9.5), (4.5, 12.5), (9, 9.5), (-7, 15.5), (7, 15.5), (0.5, 16.5)]
+    shots = []
+    for i, ((main, light), (x, y)) in enumerate(zip(colours, spots)):
+        burst = {"type": "ParticleSystem", "playOnAwake": False, "looping": False, "duration": 0.2, "rateOverTime": 0,
+                 "bursts": [{"time": 0, "count": 220}], "shape": "Sphere", "radius": 0.3, "startSpeed": [7, 10],
+                 "startLifetime": [1.2, 1.9], "startSize": [0.35, 0.6], "gravityModifier": 0.3, "damping": 1.6,
+                 "maxParticles": 240, "texture": "Spark", "startColors": [main, light],
+                 "colorOverLifetime": ["#ffffff", "#ffffffcc", "#ffffff00"], "sizeOverLifetime": [1, 0.8, 0.2]}
+        glitter = {"type": "ParticleSystem", "playOnAwake": False, "looping": False, "duration": 0.6, "rateOverTime": 60,
+                   "shape": "Sphere", "radius": 3.5, "startSpeed": [0.2, 0.6], "startLifetime": [0.5, 1.0],
+                   "startSize": [0.2, 0.35], "gravityModifier": 0.15, "maxParticles": 60, "texture": "Spark",
+                   "colorOverLifetime": ["#ffffff00", "#ffffff", "#ffffff00"]}
+        flash = {"type": "ParticleSystem", "playOnAwake": False, "looping": False, "duration": 0.1, "rateOverTime": 0,
+                 "bursts": [{"time": 0, "count": 1}], "shape": "Point", "startSpeed": [0, 0], "startLifetime": [0.35, 0.35],
+                 "startSize": [9, 9], "maxParticles": 1, "texture": "Glow", "startColors": [light],
+                 "colorOverLifetime": ["#ffffffcc", "#ffffff00"], "sizeOverLifetime": [0.6, 1.2]}
+        shots.append({"name": f"Firework {i + 1}", "position": [x, y, 10],
+                      "components": [burst, {"type": "AudioSource", "clip": "firework_bang", "playOnAwake": False, "volume": 0.7}],
+                      "children": [{"name": "Glitter", "components": [glitter]}, {"name": "Flash", "components": [flash]}]})
+    objs = [
+        {"name": "Main Camera", "tag": "MainCamera", "position": [0, 4, -14], "rotation": [-16, 0, 0],
+         "components": [{"type": "Camera", "fieldOfView": 55, "clearFlags": "Sky", "farClipPlane": 300}, {"type": "AudioListener"}]},
+        {"name": "Moon", "rotation": [30, -20, 0], "components": [{"type": "Light", "color": "#9fb4ff", "intensity": 0.35}]},
+        {"name": "Night", "components": [{"type": "RenderSettings", "ambientSky": "#1a2350", "ambientGround": "#0a0f20",
+                                          "fog": True, "fogColor": "#101838", "fogStart": 30, "fogEnd": 140,
+                                          "skyTop": "#050818", "skyHorizon": "#1c2a5a", "skyBottom": "#0a1230", "rimStrength": 0.3}]},
+        {"name": "Sea", "position": [0, -1, 40], "scale": [300, 1, 160],
+         "components": [mesh("Plane", "#0c2a50", texture="Noise", tiling=[90, 50]), {"type": "TextureScroller", "speed": [0.02, 0.01]}]},
+        {"name": "Islet", "template": "World1Islet", "position": [-7, -1, 24], "scale": 1.3},
+        {"name": "Islet 2", "template": "World1Islet", "position": [9, -1, 30], "rotation": [0, 40, 0], "scale": 1.1},
+        {"name": "Logo", "position": [0, 8, 6], "components": [
+            {"type": "SpriteRenderer", "texture": "Logo", "size": [7, 7], "billboard": True}, {"type": "DisappearAfter"}]},
+    ] + shots + [
+        {"name": "Canvas", "components": [
+            {"type": "UIRect", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "sizeDelta": [0, 0]},
+            {"type": "Canvas", "sortingOrder": 20, "referenceResolution": [1280, 720], "matchWidthOrHeight": 0.5}],
+         "children": [{"name": "BlackScreen", "components": [
+             {"type": "UIRect", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5], "sizeDelta": [0, 0]},
+             {"type": "Image", "color": "#000000", "raycastTarget": False}]}]},
+        {"name": "Fireworks", "components": [{"type": "FireworksController",
+                                              "particleList": [{"ref": f"Firework {i + 1}"} for i in range(len(shots))],
+                                              "blackScreen": {"ref": "Canvas/BlackScreen"}}]},
+    ]
+    with open(os.path.join(SCENES, "Fireworks.json"), "w") as f:
+        f.write("// The fireworks finale. Written by tools/Flingfall.LevelTool/make_levels.py; edit it there.\n")
+        json.dump({"objects": objs}, f, indent=1)
+        f.write("\n")
+    return "Fireworks"
+
+
+def bake_gems(*scenes):
+    """Lays the gems of the scenes' gem loaders into the scene files (the game's own loader does it)."""
+    root = os.path.join(os.path.dirname(__file__), "..", "..")
+    subprocess.run(["dotnet", "run", "--project", os.path.join(root, "tools", "Flingfall.LevelTool"), "--", "bake-gems", *scenes],
+                   check=True, cwd=root)
+
+
 if __name__ == "__main__":
     templates()
+    kit_templates()
     for n, s in LEVELS.items():
         level(n, s)
-    print("wrote", ", ".join(LEVELS))
+    course = obstacle_course()
+    bake_gems(course)
+    print("wrote", ", ".join(list(LEVELS) + [course, fireworks()]))

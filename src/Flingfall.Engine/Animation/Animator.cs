@@ -7,7 +7,7 @@ namespace Flingfall.Engine;
 /// transitions cross-fade, layers blend over the base layer by weight, clip events become named messages
 /// to this object's behaviours. Evaluated after Update and the tweens, before IK and LateUpdate.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, IContentRules
 {
     [DataField] string controller = "";
     [DataField] bool applyRootMotion;
@@ -81,6 +81,14 @@ public sealed class Animator : Behaviour
         controller = c.Name;
         bound = false;
         Bind();
+    }
+
+    /// <summary>The controller file is read as the scene loads: a broken one refuses the scene instead of half-running it.</summary>
+    public void CheckContent(ContentFaults faults)
+    {
+        if (ctrl is not null || controller.Length == 0) return;
+        try { ctrl = AnimationLibrary.Of(GameObject.Engine).GetController(controller); }
+        catch (ContentException e) { foreach (var err in e.Errors) faults.Add(nameof(controller), err.ToString()); }
     }
 
     protected override void Awake()
@@ -378,8 +386,9 @@ public sealed class Animator : Behaviour
 
     void Fire(LayerRun run, StateTransition t)
     {
-        foreach (var c in t.Conditions)
-            if (ctrl!.Parameters[c.ParameterIndex].Type == AnimatorParameterType.Trigger) values[c.ParameterIndex] = 0;
+        var conds = t.Conditions;   // by index: a foreach over the list interface boxes its enumerator
+        for (int i = 0; i < conds.Count; i++)
+            if (ctrl!.Parameters[conds[i].ParameterIndex].Type == AnimatorParameterType.Trigger) values[conds[i].ParameterIndex] = 0;
         StartTransition(run, t.Target, t.Duration);
     }
 

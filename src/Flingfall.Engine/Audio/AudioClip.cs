@@ -2,11 +2,13 @@ namespace Flingfall.Engine;
 
 /// <summary>
 /// Immutable PCM sound: interleaved float samples in [-1, 1] with a sample rate and channel count.
-/// Clips are shared freely between sources and engines, so nothing here changes after construction.
+/// Clips are shared freely between sources and engines, so nothing here changes after construction,
+/// except that a clip still being made (synthesised or read in the background) gets its samples once,
+/// later. Until then it plays as silence of unknown length, so starting it never waits.
 /// </summary>
 public sealed class AudioClip
 {
-    private readonly float[] _data;
+    private volatile float[]? _data;
 
     /// <summary>Copies <paramref name="interleaved"/> float samples.</summary>
     public AudioClip(string name, ReadOnlySpan<float> interleaved, int channels, int frequency)
@@ -27,6 +29,28 @@ public sealed class AudioClip
         _data = takeOwnership ? interleaved : (float[])interleaved.Clone();
     }
 
+    private AudioClip(string name, int channels, int frequency)
+    {
+        Name = name;
+        Channels = channels;
+        Frequency = frequency;
+    }
+
+    /// <summary>A clip whose samples arrive later through <see cref="Fill"/>.</summary>
+    internal static AudioClip Pending(string name, int channels, int frequency) => new(name, channels, frequency);
+
+    /// <summary>Hands a pending clip its samples (once; the clip owns the array from then on).</summary>
+    internal void Fill(float[] interleaved)
+    {
+        if (interleaved.Length % Channels != 0)
+            throw new ArgumentException($"Sample count {interleaved.Length} is not a multiple of {Channels} channels.", nameof(interleaved));
+        if (_data is not null) throw new InvalidOperationException($"clip '{Name}' already has its samples");
+        _data = interleaved;
+    }
+
+    /// <summary>False while the samples are still being made.</summary>
+    public bool IsReady => _data is not null;
+
     /// <summary>Builds a clip from 16-bit signed PCM.</summary>
     public static AudioClip FromPcm16(string name, ReadOnlySpan<short> interleaved, int channels, int frequency)
     {
@@ -42,34 +66,39 @@ public sealed class AudioClip
 
     public int Channels { get; }
 
-    /// <summary>Length in sample frames (one frame holds one sample per channel).</summary>
-    public int Samples => _data.Length / Channels;
+    /// <summary>Length in sample frames (one frame holds one sample per channel); 0 while not ready.</summary>
+    public int Samples => (_data?.Length ?? 0) / Channels;
 
     /// <summary>Length in seconds.</summary>
     public float Length => (float)LengthSeconds;
 
-    public double LengthSeconds => (double)Samples / Frequency;
+    /// <summary>Length in seconds; unbounded while not ready, so a voice started early plays on until it is known.</summary>
+    public double LengthSeconds => _data is { } d ? (double)(d.Length / Channels) / Frequency : double.PositiveInfinity;
 
-    /// <summary>The interleaved samples.</summary>
+    /// <summary>The interleaved samples (none while not ready).</summary>
     public ReadOnlySpan<float> Data => _data;
 
-    internal float[] RawData => _data;
+    /// <summary>The samples, or null while not ready.</summary>
+    internal float[]? RawData => _data;
 
     /// <summary>Copies interleaved samples starting at frame <paramref name="offsetFrames"/> into <paramref name="destination"/>.</summary>
     public int GetData(Span<float> destination, int offsetFrames)
     {
+        var data = _data;
+        if (data is null) return 0;
         int start = Math.Clamp(offsetFrames, 0, Samples) * Channels;
-        int n = Math.Min(destination.Length, _data.Length - start);
-        _data.AsSpan(start, n).CopyTo(destination);
+        int n = Math.Min(destination.Length, data.Length - start);
+        data.AsSpan(start, n).CopyTo(destination);
         return n;
     }
 
     /// <summary>The samples as 16-bit PCM, rounded and clamped.</summary>
     public short[] ToPcm16()
     {
-        var pcm = new short[_data.Length];
+        var data = _data ?? [];
+        var pcm = new short[data.Length];
         for (int i = 0; i < pcm.Length; i++)
-            pcm[i] = (short)Math.Clamp(MathF.Round(_data[i] * 32767f), -32768f, 32767f);
+            pcm[i] = (short)Math.Clamp(MathF.Round(data[i] * 32767f), -32768f, 32767f);
         return pcm;
     }
 

@@ -13,6 +13,7 @@ public sealed class SoftwareMixer
 
     private struct Voice
     {
+        public AudioClip? Clip;     // while its samples are still being made: the voice runs on in silence
         public float[]? Data;
         public int Channels, Frames;
         public double Pos, Rate;
@@ -62,8 +63,9 @@ public sealed class SoftwareMixer
             if (slot < 0) slot = 0; // all busy: the clock device already limits voices, so this is a last resort
             ref var v = ref _voices[slot];
             v.Data = clip.RawData;
+            v.Clip = v.Data is null ? clip : null;
             v.Channels = clip.Channels;
-            v.Frames = clip.Samples;
+            v.Frames = v.Data is null ? int.MaxValue : clip.Samples;
             v.Pos = Math.Clamp(startSeconds * clip.Frequency, 0, v.Frames);
             v.Rate = (double)clip.Frequency / OutputRate * pitch;
             v.Gain = gain;
@@ -156,6 +158,19 @@ public sealed class SoftwareMixer
 
     private void MixVoice(ref Voice v, Span<float> outp, int frames)
     {
+        if (v.Clip is { } pending)
+        {
+            // not made yet: keep time, so it is heard from where it would be once its samples arrive
+            if (pending.RawData is not { } ready)
+            {
+                if (v.StopWhenSilent) { v.Active = false; v.Clip = null; }
+                else if (!v.Paused) v.Pos += v.Rate * frames;
+                return;
+            }
+            v.Data = ready;
+            v.Frames = pending.Samples;
+            v.Clip = null;
+        }
         float[] d = v.Data!;
         int ch = v.Channels, n = v.Frames;
         for (int f = 0; f < frames; f++)
@@ -165,14 +180,14 @@ public sealed class SoftwareMixer
                 v.Fade = v.Fade < v.FadeTarget ? MathF.Min(v.FadeTarget, v.Fade + _fadeStep) : MathF.Max(v.FadeTarget, v.Fade - _fadeStep);
                 if (v.Fade <= 0 && v.FadeTarget <= 0)
                 {
-                    if (v.StopWhenSilent) { v.Active = false; v.Data = null; }
+                    if (v.StopWhenSilent) { v.Active = false; v.Data = null; v.Clip = null; }
                     return; // paused voices keep their position
                 }
             }
             if (v.Pos >= n)
             {
                 if (v.Loop && n > 0) v.Pos %= n;
-                else { v.Active = false; v.Data = null; return; }
+                else { v.Active = false; v.Data = null; v.Clip = null; return; }
             }
             int i0 = (int)v.Pos;
             float frac = (float)(v.Pos - i0);

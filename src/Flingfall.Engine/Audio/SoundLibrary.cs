@@ -5,9 +5,11 @@ using Flingfall.Engine.Audio.Synthesis;
 namespace Flingfall.Engine;
 
 /// <summary>
-/// Every sound and music track of the game, synthesised by our own code and looked up by name. The set is
-/// generated once per process (in parallel, well under a second) and then shared read-only; start it early
-/// with <see cref="Preload"/> so the first frame does not wait for it.
+/// Every sound and music track of the game, synthesised by our own code and looked up by name. Looking a
+/// sound up never waits: it hands out the clip at once and the clip gets its samples in the background
+/// (read from the disk cache when there is one, else synthesised: the effects first, then the music, a
+/// piece someone asked for before the others). A clip played before it is ready plays as silence that keeps
+/// time, and is heard from where it would be. The samples are the same every time, cached or not.
 /// </summary>
 public sealed class SoundLibrary
 {
@@ -56,14 +58,29 @@ public sealed class SoundLibrary
         Fx("time_up", SoundEffects.TimeUp),
         Fx("firework_launch", SoundEffects.FireworkLaunch),
         Fx("firework_bang", SoundEffects.FireworkBang),
+        new("obstacle_hum", Kind.Loop, 1, ObstacleSounds.PlatformHum),
+        new("obstacle_grind", Kind.Loop, 1, ObstacleSounds.SliderGrind),
+        new("obstacle_saw", Kind.Loop, 1, ObstacleSounds.SawBuzz),
+        new("obstacle_fire", Kind.Loop, 1, ObstacleSounds.FireRoar),
+        new("obstacle_steam", Kind.Loop, 1, ObstacleSounds.SteamHiss),
+        Fx("obstacle_whoosh", ObstacleSounds.SwingWhoosh),
+        Fx("obstacle_clank", ObstacleSounds.SpikesClank),
     ];
 
     private static Recipe Fx(string name, Func<float[]> render) => new(name, Kind.Effect, 1, render);
 
     private static Recipe Music(string name, Func<Song> song) => new(name, Kind.Music, 2, null, song);
 
-    private static readonly Lazy<SoundLibrary> Shared = new(() => Generate(), LazyThreadSafetyMode.ExecutionAndPublication);
-    private static Task? _preload;
+    // the process-wide set: one clip per recipe from the start, filled in by the worker
+    private static readonly Entry[] SharedEntries = Recipes.Select(r => new Entry(r.Name, r.Kind, AudioClip.Pending(r.Name, r.Channels, Rate))).ToArray();
+    private static readonly Dictionary<string, int> IndexByName = Recipes.Select((r, i) => (r.Name, i)).ToDictionary(p => p.Name, p => p.i, StringComparer.Ordinal);
+    private static readonly bool[] Wanted = new bool[Recipes.Length];
+    private static readonly bool[] Taken = new bool[Recipes.Length];
+    private static readonly object Gate = new();
+    private static Task? _worker;
+    private static SoundCache? _cache;
+    private static SoundLibrary? _default;
+    private static readonly Stopwatch SinceStart = new();
 
     private readonly Dictionary<string, Entry> _byName;
 
@@ -77,34 +94,147 @@ public sealed class SoundLibrary
     /// <summary>The names of every sound, in a stable order.</summary>
     public static IReadOnlyList<string> Names { get; } = Recipes.Select(r => r.Name).ToArray();
 
-    /// <summary>The process-wide set, generated on first use.</summary>
-    public static SoundLibrary Default => Shared.Value;
+    /// <summary>
+    /// Keeps the sounds in this folder between runs (null, the default: make them every run). Set it before
+    /// the first sound is asked for; the game uses <see cref="SoundCache.UserFolder"/>.
+    /// </summary>
+    public static string? CacheFolder
+    {
+        get => _cache is null ? null : _cacheFolder;
+        set
+        {
+            lock (Gate)
+            {
+                _cacheFolder = value;
+                _cache = value is null ? null : new SoundCache(value, SoundCache.CodeHash());
+            }
+        }
+    }
+    private static string? _cacheFolder;
 
-    /// <summary>Starts generating the shared set in the background (idempotent).</summary>
+    /// <summary>Where the game keeps its sounds between runs: the user's cache folder.</summary>
+    public static string UserCacheFolder => SoundCache.UserFolder();
+
+    /// <summary>The whole shared set, every clip ready (waits for the background work to finish).</summary>
+    public static SoundLibrary Default
+    {
+        get
+        {
+            Preload().Wait();
+            lock (Gate) return _default ??= new SoundLibrary(SharedEntries, SinceStart.Elapsed);
+        }
+    }
+
+    /// <summary>Starts filling the shared set in the background (idempotent); the task ends when every clip is ready.</summary>
     public static Task Preload()
     {
-        lock (Recipes) return _preload ??= Task.Run(() => _ = Shared.Value);
+        lock (Gate)
+        {
+            if (_worker is null)
+            {
+                SinceStart.Start();
+                _worker = Task.Factory.StartNew(FillAll, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            }
+            return _worker;
+        }
     }
 
     /// <summary>The clip of that name; throws with the known names when there is none.</summary>
     public static AudioClip Get(string name)
         => Find(name) ?? throw new KeyNotFoundException($"no sound named '{name}' (sounds: {string.Join(", ", Names)})");
 
-    /// <summary>The clip of that name, or null. This is the resolver scene data uses for clip fields.</summary>
-    public static AudioClip? Find(string name) => Default._byName.TryGetValue(name, out var e) ? e.Clip : null;
+    /// <summary>
+    /// The clip of that name, or null; ready or on its way (its making moves to the front). This is the
+    /// resolver scene data uses for clip fields, so loading a scene asks first for the sounds it plays.
+    /// </summary>
+    public static AudioClip? Find(string name)
+    {
+        if (!IndexByName.TryGetValue(name, out int i)) return null;
+        var clip = SharedEntries[i].Clip;
+        if (!clip.IsReady)
+        {
+            lock (Gate) Wanted[i] = true;
+            Preload();
+        }
+        return clip;
+    }
 
     /// <summary>Lets the engine's scene data name clips by their sound name.</summary>
     public static void RegisterWith(Engine engine) => engine.Types.RegisterAssetResolver(typeof(AudioClip), Find);
 
     public IReadOnlyList<Entry> Entries { get; }
 
+    /// <summary>How long making the set took.</summary>
     public TimeSpan GenerationTime { get; }
 
     public Entry this[string name] => _byName[name];
 
     public bool Contains(string name) => _byName.ContainsKey(name);
 
-    /// <summary>Renders the whole set afresh (the same samples every time).</summary>
+    /// <summary>
+    /// The worker: the effects (small) side by side, then the music one piece at a time (each spreads over
+    /// the cores itself), a wanted piece first. One piece at a time keeps the memory synthesis needs low.
+    /// </summary>
+    private static void FillAll()
+    {
+        var effects = Enumerable.Range(0, Recipes.Length).Where(i => Recipes[i].Compose is null).ToArray();
+        Parallel.ForEach(effects, i => { if (Take(i)) MakeOrSilence(i); });
+        while (Next() is int i) MakeOrSilence(i);
+    }
+
+    // a sound that fails to make is reported and left silent, rather than keeping everyone waiting for it
+    private static void MakeOrSilence(int i)
+    {
+        try { Make(i); }
+        catch (Exception e)
+        {
+            Log.Error($"sound '{Recipes[i].Name}' could not be made: {e}");
+            SharedEntries[i].Clip.Fill(new float[Recipes[i].Channels]);
+        }
+    }
+
+    private static bool Take(int i)
+    {
+        lock (Gate)
+        {
+            if (Taken[i]) return false;
+            Taken[i] = true;
+            return true;
+        }
+    }
+
+    private static int? Next()
+    {
+        lock (Gate)
+        {
+            int pick = -1;
+            for (int i = 0; i < Recipes.Length; i++)
+            {
+                if (Taken[i]) continue;
+                if (Wanted[i]) { pick = i; break; }
+                if (pick < 0) pick = i;
+            }
+            if (pick < 0) return null;
+            Taken[pick] = true;
+            return pick;
+        }
+    }
+
+    private static void Make(int i)
+    {
+        var r = Recipes[i];
+        SoundCache? cache;
+        lock (Gate) cache = _cache;
+        var samples = cache?.Load(r.Name, r.Channels, Rate);
+        if (samples is null)
+        {
+            samples = r.Compose is { } compose ? compose().Render() : r.Render!();
+            cache?.Store(r.Name, r.Channels, Rate, samples);
+        }
+        SharedEntries[i].Clip.Fill(samples);
+    }
+
+    /// <summary>Renders the whole set afresh (the same samples every time), here and now, without the disk cache.</summary>
     public static SoundLibrary Generate()
     {
         var sw = Stopwatch.StartNew();

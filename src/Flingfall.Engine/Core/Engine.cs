@@ -178,6 +178,13 @@ public sealed class Engine : IDisposable
         ErrorCount++;
     }
 
+    /// <summary>A failure the host met (an output it could not write): logged and counted like a hook's error.</summary>
+    internal void ReportFault(string message)
+    {
+        Log.Error(message);
+        ErrorCount++;
+    }
+
     internal void ReportError(Exception e)
     {
         Log.Error(e.ToString());

@@ -19,4 +19,14 @@ public sealed class ContentFaults
 
     /// <summary><paramref name="field"/> is the component's own field name, as the file writes it.</summary>
     public void Add(string field, string message) => add(field, message);
+
+    /// <summary>
+    /// A count that sizes a buffer, or an angle, must lie within the limits a sane file keeps to (a line of
+    /// two billion points or a field of view past 180 degrees is a slip of the keyboard, not a design).
+    /// </summary>
+    public void Within(string field, double value, double min, double max)
+    {
+        if (!(value >= min && value <= max))
+            add(field, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"must be from {min} to {max}, is {value}"));
+    }
 }

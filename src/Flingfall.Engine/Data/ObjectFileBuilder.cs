@@ -76,7 +76,8 @@ internal sealed class ObjectFileBuilder
         GameObject go;
         if (node.TryGetProperty("template", out var tpl))
         {
-            var tname = tpl.GetString() ?? "";
+            if (tpl.ValueKind != JsonValueKind.String) { Error(parentPath.Length == 0 ? name : parentPath + "/" + name, "template", $"expected the name of a template, found {tpl.ValueKind.ToString().ToLowerInvariant()} '{tpl}'"); return null; }
+            var tname = tpl.GetString()!;
             GameObject source;
             try { source = engine.Templates.Get(tname); }
             catch (ContentException ce) { errors.AddRange(ce.Errors); return null; }

@@ -49,7 +49,20 @@ public sealed class ProjectData
             using var doc = JsonDocument.Parse(File.ReadAllText(path), Data.JsonReading.Options);
             var root = doc.RootElement;
             if (root.TryGetProperty("scenes", out var scenes))
-                p.Scenes = scenes.EnumerateArray().Select(e => e.GetString() ?? "").ToArray();
+            {
+                var names = new List<string>();
+                int at = 0;
+                foreach (var e in scenes.EnumerateArray())
+                {
+                    string where = $"[{at++}]";
+                    if (e.ValueKind != JsonValueKind.String || e.GetString() is not { Length: > 0 } name)
+                        errors.Add(new ContentError(path, "scenes", where, $"a scene is named by a string, found '{e}'"));
+                    else if (names.Contains(name))
+                        errors.Add(new ContentError(path, "scenes", where, $"scene '{name}' is listed twice (its build index would be ambiguous)"));
+                    else names.Add(name);
+                }
+                p.Scenes = names.ToArray();
+            }
             if (root.TryGetProperty("layers", out var layers))
                 foreach (var l in layers.EnumerateObject())
                 {
@@ -66,7 +79,7 @@ public sealed class ProjectData
                     else p.SetLayersCollide(a, b, false);
                 }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or IndexOutOfRangeException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or KeyNotFoundException or IndexOutOfRangeException)
         {
             errors.Add(new ContentError(path, "", "", e.Message));
         }

@@ -12,7 +12,7 @@ internal sealed class ValueReader(Engine engine, Func<string, GameObject?> resol
     {
         var nullable = Nullable.GetUnderlyingType(t);
         if (nullable is not null) return e.ValueKind == JsonValueKind.Null ? null : Read(e, nullable);
-        if (t == typeof(float)) return (float)Number(e);
+        if (t == typeof(float)) return Single(e);
         if (t == typeof(double)) return Number(e);
         if (t == typeof(int)) return Integer(e);
         if (t == typeof(long)) return (long)Number(e);
@@ -81,10 +81,11 @@ internal sealed class ValueReader(Engine engine, Func<string, GameObject?> resol
                 var f = schema.Find(p.Name) ?? throw new ValueException($"{target.GetType().Name} has no field '{p.Name}'");
                 f.SetValue(target, Read(p.Value, f.FieldType));
             }
-            catch (ValueException ve)
+            catch (Exception ex) when (ex is ValueException or InvalidOperationException or FormatException or OverflowException)
             {
-                if (report is null) throw new ValueException($"{p.Name}: {ve.Message}");
-                report(p.Name, ve.Message);
+                // a value of a kind nobody foresaw is a fault of the file like any other, never a crash
+                if (report is null) throw new ValueException($"{p.Name}: {ex.Message}");
+                report(p.Name, ex.Message);
             }
         }
     }
@@ -100,8 +101,15 @@ internal sealed class ValueReader(Engine engine, Func<string, GameObject?> resol
         _ => throw Bad(e, "a number, a string, true/false or null"),
     };
 
+    /// <summary>A finite number: 1e999 reads as infinity, which no field can mean.</summary>
     static double Number(JsonElement e) =>
-        e.ValueKind == JsonValueKind.Number ? e.GetDouble() : throw Bad(e, "a number");
+        e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && double.IsFinite(d) ? d : throw Bad(e, "a finite number");
+
+    static float Single(JsonElement e)
+    {
+        double d = Number(e);
+        return Math.Abs(d) <= float.MaxValue ? (float)d : throw Bad(e, "a number within the float range");
+    }
 
     static int Integer(JsonElement e)
     {
@@ -124,7 +132,7 @@ internal sealed class ValueReader(Engine engine, Func<string, GameObject?> resol
         if (n < min || n > max) throw Bad(e, $"an array of {min}" + (max > min ? $" to {max}" : "") + " numbers");
         var a = new float[n];
         int i = 0;
-        foreach (var x in e.EnumerateArray()) a[i++] = (float)Number(x);
+        foreach (var x in e.EnumerateArray()) a[i++] = Single(x);
         return a;
     }
 
@@ -150,12 +158,14 @@ internal sealed class ValueReader(Engine engine, Func<string, GameObject?> resol
         GameObject? go;
         if (e.TryGetProperty("ref", out var r))
         {
-            var path = r.GetString() ?? "";
+            if (r.ValueKind != JsonValueKind.String) throw Bad(r, "the path of an object of this file");
+            var path = r.GetString()!;
             go = resolvePath(path) ?? throw new ValueException($"no object at path '{path}' in this file");
         }
         else if (e.TryGetProperty("template", out var tp))
         {
-            var name = tp.GetString() ?? "";
+            if (tp.ValueKind != JsonValueKind.String) throw Bad(tp, "the name of a template");
+            var name = tp.GetString()!;
             go = engine.Templates.Get(name);
         }
         else throw Bad(e, "{\"ref\": ...} or {\"template\": ...}");

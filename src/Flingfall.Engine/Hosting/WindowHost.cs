@@ -16,6 +16,10 @@ public sealed class WindowHost : IDisposable
     readonly RaylibInput input;
     string? screenshotPath;
     bool captureNow;
+    bool screenshotTaken;
+
+    /// <summary>Why the picture asked of <see cref="Run"/> could not be saved, or null.</summary>
+    public string? ScreenshotError { get; private set; }
 
     public IReadOnlyList<IRenderPass> Passes => passes;
 
@@ -79,6 +83,7 @@ public sealed class WindowHost : IDisposable
     public int Run(int? frames, string? screenshot = null)
     {
         screenshotPath = screenshot;
+        screenshotTaken = false;
         if (screenshot is not null && frames is not null && !Uncapped) FixedFrameTime ??= 1f / 60f;
         int n = 0;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested && (frames is null || n < frames))
@@ -88,7 +93,7 @@ public sealed class WindowHost : IDisposable
             n++;
         }
         // closed early: still leave the picture of the last frame drawn
-        if (screenshotPath is not null && !File.Exists(screenshotPath) && n > 0) { captureNow = true; engine.RunFrame(0); }
+        if (screenshotPath is not null && !screenshotTaken && n > 0) { captureNow = true; engine.RunFrame(0); }
         return n;
     }
 
@@ -126,22 +131,37 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         foreach (var p in passes) p.Render(engine);
-        if (captureNow && screenshotPath is not null) { SaveScreenshot(screenshotPath); captureNow = false; }
+        if (captureNow && screenshotPath is not null)
+        {
+            ScreenshotError = SaveScreenshot(screenshotPath);
+            // what was asked for did not happen: the run ends in failure, not in silence
+            if (ScreenshotError is not null) engine.ReportFault($"could not save the screenshot: {ScreenshotError}");
+            screenshotTaken = true;
+            captureNow = false;
+        }
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         LastSubmitMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
         LastPresentMs = System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
     }
 
-    /// <summary>Saves what has been drawn so far this frame (PNG by extension).</summary>
-    public static void SaveScreenshot(string path)
+    /// <summary>Saves what has been drawn so far this frame (PNG by extension); the reason when it cannot, else null.</summary>
+    public static string? SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"{path}: {e.Message}";
+        }
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, full)) Log.Error($"could not write screenshot {full}");
+            return Raylib.ExportImage(image, full) ? null : $"{full} could not be written";
         }
         finally { Raylib.UnloadImage(image); }
     }

@@ -6,7 +6,7 @@ namespace Flingfall.Engine;
 /// A perspective camera looking along its +z. Screen positions are pixels from the bottom-left corner.
 /// Conversions work headless too, from the engine's screen size.
 /// </summary>
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, IContentRules
 {
     [DataField] float fieldOfView = 60f;
     [DataField] float nearClipPlane = 0.3f;
@@ -121,6 +121,13 @@ public sealed class Camera : Behaviour
         float ndcX = screen.X / PixelWidth * 2f - 1f;
         float ndcY = screen.Y / PixelHeight * 2f - 1f;
         return new Vector3(ndcX * t * Aspect, ndcY * t, 1f);
+    }
+
+    public void CheckContent(ContentFaults faults)
+    {
+        faults.Within(nameof(fieldOfView), fieldOfView, 1, 179);
+        faults.Within(nameof(nearClipPlane), nearClipPlane, 1e-4, 1e5);
+        if (!(farClipPlane > nearClipPlane && farClipPlane <= 1e7)) faults.Add(nameof(farClipPlane), $"must lie beyond nearClipPlane ({nearClipPlane}) and within 1e7, is {farClipPlane}");
     }
 }
 

@@ -16,7 +16,7 @@ public enum LineTextureMode
 /// end, texture offset scrolls along it (the aim arc). Points are world positions unless
 /// <see cref="UseWorldSpace"/> is false.
 /// </summary>
-public sealed class LineRenderer : Renderer
+public sealed class LineRenderer : Renderer, IContentRules
 {
     [DataField] Vector3[] positions = Array.Empty<Vector3>();
     [DataField] bool useWorldSpace = true;
@@ -83,4 +83,9 @@ public sealed class LineRenderer : Renderer
             return b;
         }
     }
+
+    public void CheckContent(ContentFaults faults) => faults.Within(nameof(positions), positions.Length, 0, MaxPositions);
+
+    /// <summary>Most points a line may have; the aim arc uses a few dozen.</summary>
+    public const int MaxPositions = 10_000;
 }

@@ -34,7 +34,7 @@ public sealed class ParticleBurst
 /// Stop ends emission and lets live particles finish; Clear removes them. Simulated headless too, with a
 /// random sequence of its own (seeded from the engine's seed) so the game's shared random numbers are not disturbed.
 /// </summary>
-public sealed class ParticleSystem : Renderer
+public sealed class ParticleSystem : Renderer, IContentRules
 {
     [DataField] float duration = 5f;
     [DataField] bool looping = true;
@@ -393,4 +393,13 @@ public sealed class ParticleSystem : Renderer
 
     /// <summary>World box around the live particles (the emitter's position when there are none).</summary>
     public override Bounds Bounds => count > 0 ? bounds : new Bounds(Transform.Position, default);
+
+    /// <summary>The particle pool is sized by maxParticles; the emission cone's angle is in degrees.</summary>
+    public void CheckContent(ContentFaults faults)
+    {
+        faults.Within(nameof(maxParticles), maxParticles, 0, MaxParticlesLimit);
+        faults.Within(nameof(angle), angle, 0, 180);
+    }
+
+    const int MaxParticlesLimit = 100_000;
 }

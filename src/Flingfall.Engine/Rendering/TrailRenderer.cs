@@ -6,7 +6,7 @@ namespace Flingfall.Engine;
 /// A ribbon left behind a moving object: it drops a point every <see cref="MinVertexDistance"/> of travel
 /// and forgets points older than <see cref="Time"/> seconds, narrowing and fading from the object to the tail.
 /// </summary>
-public sealed class TrailRenderer : Renderer
+public sealed class TrailRenderer : Renderer, IContentRules
 {
     [DataField] float time = 1f;
     [DataField] float minVertexDistance = 0.1f;
@@ -84,4 +84,7 @@ public sealed class TrailRenderer : Renderer
             return b;
         }
     }
+
+    /// <summary>maxPoints sizes the trail's point buffer.</summary>
+    public void CheckContent(ContentFaults faults) => faults.Within(nameof(maxPoints), maxPoints, 2, 10_000);
 }

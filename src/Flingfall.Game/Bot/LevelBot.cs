@@ -10,10 +10,14 @@ public sealed class BotStats
     public int CleanLandings;
     public int GoodLandings;
     public int Deaths;
+    /// <summary>Misses the level forgave (the tutorial puts the character back on its stone).</summary>
+    public int Misses;
     public int Restarts;
     public int GemsAtStart;
     public int GemsAtEnd;
     public int Frames;
+    public int FeverRuns;
+    public int FeverGems;
     public readonly List<string> LevelsCompleted = new();
     /// <summary>Each level played and how many times it was started (a restart after a loss is a new attempt).</summary>
     public readonly List<(string Level, int Attempts)> Attempts = new();
@@ -37,8 +41,8 @@ public sealed class BotStats
 
     public string Summary(string what) =>
         $"autoplay {what}: {(Completed ? "completed" : "NOT completed")}; levels {(LevelsCompleted.Count == 0 ? "-" : string.Join(" ", LevelsCompleted))}; " +
-        $"jumps {Jumps}, clean landings {CleanLandings}, good landings {GoodLandings}, deaths {Deaths}, restarts {Restarts}, attempts {AttemptsText}, " +
-        $"gems {GemsAtStart} -> {GemsAtEnd} (+{GemsAtEnd - GemsAtStart}), frames {Frames}" +
+        $"jumps {Jumps}, clean landings {CleanLandings}, good landings {GoodLandings}, deaths {Deaths}, misses {Misses}, restarts {Restarts}, attempts {AttemptsText}, " +
+        $"gems {GemsAtStart} -> {GemsAtEnd} (+{GemsAtEnd - GemsAtStart}), fever runs {FeverRuns} (+{FeverGems} gems), frames {Frames}" +
         (Problem is null ? "" : $"; STUCK: {Problem}");
 }
 
@@ -51,7 +55,7 @@ public sealed class BotStats
 /// home to the menu with Esc. Every way out must lead somewhere: a button that does not leave the scene,
 /// or a screen that stays black, fails the run.
 /// </summary>
-public sealed class LevelBot : EngineSystem
+public sealed partial class LevelBot : EngineSystem
 {
     enum Phase { Waiting, Pressing, Dragging, Holding, Flying, Landed, Won, Lost, Done }
 
@@ -93,6 +97,8 @@ public sealed class LevelBot : EngineSystem
         ["settle"] = (b, v) => b.SettleFrames = (int)v,
         ["stuck"] = (b, v) => b.StuckFrames = (int)v,
         ["limit"] = (b, v) => b.FrameLimit = (int)v,
+        ["margin"] = (b, v) => b.HazardMargin = v,
+        ["moving"] = (b, v) => b.MovingInset = v,
     };
 
     /// <summary>Frames a way out may take (a button pressed, a black screen) before the game counts as stuck.</summary>
@@ -136,6 +142,8 @@ public sealed class LevelBot : EngineSystem
         if (!active || phase == Phase.Done) return;
         leaveAsked = -1;
         blackFrames = 0;
+        // the runner's own bot plays the fever runner; a win the game left for it stands once the level is back
+        if (scene.Name == ProgressKeys.FeverScene && phase == Phase.Won) return;
         // gone on with Next, the level's last way out has been tried: the run ends. A win that the game
         // leaves on its own (three good landings in a row send the player to the fever runner even on the
         // finish) is still a win, and the end too, unless the bot goes home for the menu bot's next level.
@@ -195,6 +203,8 @@ public sealed class LevelBot : EngineSystem
         phaseFrames++;
         if (Stats.Frames > FrameLimit) { Finish(false); return; }
 
+        // what can kill, read once the level's objects have started (the frame after a load)
+        hazards.Refresh();
         var scene = SceneManager.ActiveScene;
         if (!ReferenceEquals(scene, componentsOf))
         {
@@ -241,7 +251,8 @@ public sealed class LevelBot : EngineSystem
                     stone = new StoneView(next.Top, next.HalfWidth, next.Ring);
                     pressAt = Model.ChoosePress(new Vector2(Engine.Screen.Width, Engine.Screen.Height));
                 }
-                else if (!PlanJump(gc, pc, cam)) { phaseFrames = 0; break; }
+                // waiting for a hazard to pass: try again next frame, without settling again
+                else if (!PlanJump(gc, pc, cam)) { if (!holdingForHazard) phaseFrames = 0; break; }
                 input.PressPointer(pressAt);
                 Enter(Phase.Pressing);
                 break;
@@ -300,6 +311,7 @@ public sealed class LevelBot : EngineSystem
                 {
                     // a clean landing hands the body straight back to the animation; a tumble stays ragdolled
                     if (pc.isAlive() && !pc.inAir()) Stats.CleanLandings++;
+                    if (!pc.isAlive() && gc.gameState != GameState.GameOver) Stats.Misses++;
                     standFrames = 0;
                     Enter(Phase.Landed);
                 }
@@ -382,25 +394,16 @@ public sealed class LevelBot : EngineSystem
         var from = pc.Transform.Position;
         var next = NextTarget(from.X);
         if (next is null) return false;
-        var (top, halfWidth, _) = next.Value;
+        var (top, halfWidth, _, target) = next.Value;
         float maxSpeed = (pc.superJumpEnabled ? traj.superJumpMagnitude : traj.maxJumpMagnitude) * 0.995f;
         float g = -Physics.Gravity.Y;
         var body = pc.mainBody?.Transform.Position ?? from + new Vector3(0, 0.55f, 0);
-
-        // step up onto the near edge: the hips cross it a little above the top while still climbing
         float jitter = (float)(rng.NextDouble() * 2 - 1) * AimJitter;
-        var edge = new Vector2(top.X - halfWidth + EdgeInset + jitter, top.Y + HipsClearance);
-        Vector2? v = top.Y > from.Y + 0.2f
-            ? AimPlanner.PlanRising(new Vector2(body.X, body.Y), edge, g, maxSpeed, MinArrivalAngle)
-            : null;
-        // a steep lob coming down just past the near edge: the heavy figure lands on its feet about three
-        // times in four, and when it tumbles it tips forward, so the whole stone ahead is left to roll out on
-        float landX = top.X - halfWidth + NearLanding + jitter;
-        v ??= AimPlanner.Plan(new Vector2(from.X, from.Y), new Vector2(landX, top.Y), g, maxSpeed, PreferredAngle)
-              ?? new Vector2(MathF.Sign(top.X - from.X) * 0.7071f, 0.7071f) * maxSpeed;   // out of reach: give it everything
+        var v = PlanClearFlight(pc, target, from, body, top, halfWidth, g, maxSpeed, jitter);
+        if (v is null) return false;
         var vv = v.Value;
         pull = new Vector2(vv.X / traj.shootingPowerX, vv.Y / traj.shootingPowerY);
-        if (Trace) Console.Error.WriteLine($"bot: from {from} to {top} half {halfWidth} land {landX} v {vv} pull {pull}");
+        if (Trace) Console.Error.WriteLine($"bot: from {from} to {top} half {halfWidth} v {vv} pull {pull}");
 
         // put the finger down on the far side of the screen from where the pull goes, so it never runs off
         var size = new Vector2(Engine.Screen.Width, Engine.Screen.Height);
@@ -410,13 +413,14 @@ public sealed class LevelBot : EngineSystem
 
     static readonly string[] TargetTags = { "TargetObject", "Checkpoint", "Win" };
     readonly List<GameObject> targets = new();
+    readonly List<MeshRenderer> stoneRenderers = new();
     Scene? targetsOf;
 
     /// <summary>
     /// Top of the nearest stepping stone ahead of the one at <paramref name="x"/> (a target's origin is its
     /// top). Stones stand at least 5 units apart, so anything within half of that is the one underfoot.
     /// </summary>
-    (Vector3 Top, float HalfWidth, Vector3 Ring)? NextTarget(float x)
+    (Vector3 Top, float HalfWidth, Vector3 Ring, GameObject Target)? NextTarget(float x)
     {
         var scene = SceneManager.ActiveScene;
         if (!ReferenceEquals(scene, targetsOf))
@@ -445,7 +449,10 @@ public sealed class LevelBot : EngineSystem
         float half = 0.9f;
         bool any = false;
         Bounds b = default;
-        foreach (var r in best.GetComponentsInChildren<MeshRenderer>())
+        // into a list kept for it: a bot holding its pull for a hazard asks this every frame
+        stoneRenderers.Clear();
+        best.GetComponentsInChildren(stoneRenderers, includeInactive: false);
+        foreach (var r in stoneRenderers)
         {
             if (r.GameObject.GetComponent<Collider>() is null) continue;   // the stone itself, not its tufts
             if (!any) { b = r.Bounds; any = true; } else b.Encapsulate(r.Bounds);
@@ -454,11 +461,18 @@ public sealed class LevelBot : EngineSystem
         // the lit ring, where a player aims; a stone without one, its top's middle
         var ring = best.GetComponentInChildren<TargetPoint>();
         var aimAt = ring is not null && ring.isActive ? ring.Transform.Position : best.Transform.Position;
-        return (best.Transform.Position, half, aimAt);
+        return (best.Transform.Position, half, aimAt, best);
     }
 
-    /// <summary>Where the finger goes for the pull: the aim reads the drag at the character, wherever it was pressed.</summary>
-    Vector2 PullEnd(Camera cam) => pressAt + ScreenOf(cam, stand - new Vector3(pull, 0)) - ScreenOf(cam, stand);
+    /// <summary>
+    /// Where the finger goes for the pull: the aim reads the drag at the character, wherever it was pressed
+    /// (and where it stands now, should it ride a moving stone).
+    /// </summary>
+    Vector2 PullEnd(Camera cam)
+    {
+        if (PlayerController.Instance is { } pc) stand = pc.Transform.Position;
+        return pressAt + ScreenOf(cam, stand - new Vector3(pull, 0)) - ScreenOf(cam, stand);
+    }
 
     static Vector2 ScreenOf(Camera cam, Vector3 world)
     {

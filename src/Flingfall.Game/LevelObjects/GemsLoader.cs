@@ -41,6 +41,7 @@ public sealed class GemsLoader : Behaviour, IContentRules
                 if (d > length) break;
                 var p = path.GetPointAtDistance(d);
                 var gem = Instantiate(gemTemplate, new Vector3(p.X, p.Y, zPos), rotation);
+                gem.Name = path.Name + " " + a;
                 var parent = separator != 0 && a % separator == 0 ? Transform : bonus.Transform;
                 gem.Transform.SetParent(parent, worldPositionStays: true);
                 a++;

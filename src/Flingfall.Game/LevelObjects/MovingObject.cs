@@ -39,11 +39,15 @@ public sealed class MovingObject : Behaviour, IContentRules
     /// <summary>True once it has started along its way points (two or more of them).</summary>
     public bool IsMoving => moving;
 
+    /// <summary>The colliders it carries (found at start), for a rider that must leave them cleanly.</summary>
+    public Collider[] Colliders { get; private set; } = Array.Empty<Collider>();
+
     /// <summary>World velocity on the current leg (zero when standing).</summary>
     public Vector3 Velocity => moving && legSeconds > 0 ? (legTo - legFrom) / legSeconds : Vector3.Zero;
 
     protected override void Start()
     {
+        Colliders = GetComponentsInChildren<Collider>();
         movePositions.Clear();
         foreach (var p in movePointsList)
             if (p is not null && !p.IsDestroyed) movePositions.Add(p.Transform.Position);

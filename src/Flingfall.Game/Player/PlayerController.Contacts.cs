@@ -93,16 +93,18 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
         ragdoll?.EndRagdoll(balanced: true, getUp: true);
         var local = rr.LocalPosition;
         rr.LocalPosition = new Vector3(local.X, local.Y, 0);
+        Ride(getMovingObject(ground));
     }
 
     /// <summary>Raised by the character's animations when the stand or the get-up after a flight has finished.</summary>
     public void OnStandUp()
     {
         playerState = PlayerState.SelectAngle;
+        RideWhatIsBelow();
         camFollow?.NextTarget(getGroundObject());
         canLandOnFeet = true;
         var gc = GameController.Instance;
-        gc?.ShowTutorialMessage(2);
+        gc?.ShowTutorialMessage(gc.StandUpLine(camFollow));
         if (gc is not null && gc.prepareSaveCheckpoint) gc.SaveCheckpoint();
         if (gc is not null && gc.prepareFinish)
         {
@@ -126,8 +128,13 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
     {
         var from = raycastPoint!.Transform.Position;
         if (!Physics.SphereCast(from, 0.1f, -Vector3.UnitY, out var hit, 3f, raycastMask, TriggerHits.Ignore)) return null;
-        if (hit.Collider is null) return null;
-        var t = hit.Collider.Transform;
+        return hit.Collider is null ? null : GroundObjectOf(hit.Collider);
+    }
+
+    /// <summary>The target a collider belongs to: the top of its hierarchy of target, checkpoint or finish pieces.</summary>
+    public static GameObject GroundObjectOf(Collider c)
+    {
+        var t = c.Transform;
         while (t.Parent is { } p && IsSafeSurface(p.GameObject)) t = p;
         return t.GameObject;
     }
@@ -150,6 +157,7 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
     {
         if (playerState == PlayerState.Dead || isInvicible) return;
         playerState = PlayerState.Dead;
+        Ride(null);
         FlashRed();
         if (inAir()) mainBody?.AddForce(force, ForceKind.Impulse);
         else ragdoll?.SwitchToRagdoll();

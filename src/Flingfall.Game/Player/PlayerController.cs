@@ -87,7 +87,8 @@ public sealed partial class PlayerController : Behaviour
     /// </summary>
     void PrepareBones(Rigidbody body)
     {
-        foreach (var rb in body.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        bones = body.GetComponentsInChildren<Rigidbody>(includeInactive: true);
+        foreach (var rb in bones)
         {
             var l = rb.GetComponent<RagdollCollisionListener>();
             if (l is null)
@@ -116,7 +117,8 @@ public sealed partial class PlayerController : Behaviour
     public bool isAlive() => playerState != PlayerState.Dead;
     public PlayerState getState() => playerState;
     public float getTimeInAir() => jumpTime > 0 ? Time.GameTime - jumpTime : 0f;
-    public bool isRagdollMoving() => mainBody is not null && mainBody.Velocity.Length() > minRagdollVelocity;
+    public bool isRagdollMoving() =>
+        mainBody is not null && (carriedBy is not null ? !RestingOnMovingTarget : mainBody.Velocity.Length() > minRagdollVelocity);
     public bool isSuperJumpEnabled() => superJumpEnabled;
 
     /// <summary>Where the main camera's ray through a screen point meets the level plane through <paramref name="atPosition"/>.</summary>
@@ -135,9 +137,12 @@ public sealed partial class PlayerController : Behaviour
     public void Jump(Vector3 velocity)
     {
         camFollow?.SetFollowEnabled(true);
+        var rode = riding;
+        Ride(null);
         var body = mainBody!;
         body.Velocity = velocity;
         ragdoll?.SwitchToRagdoll();
+        if (rode is not null) LeaveCleanly(body, rode, velocity);
         // -right runs from the hips to the head: point it along the flight
         TurnBody(body, -body.Transform.Right, velocity);
         playerState = PlayerState.FreeJump;
@@ -199,7 +204,8 @@ public sealed partial class PlayerController : Behaviour
         Transform.Position = StandUpSpot(rr.Position);
         EndTumble();
         rr.SetParent(Transform);
-        ragdoll?.EndRagdoll(balanced: false, getUp: true);
+        ragdoll?.EndRagdoll(balanced: RestingOnMovingTarget, getUp: true);
+        RideWhatIsBelow();
     }
 
     // ---- boosters ----
@@ -257,8 +263,26 @@ public sealed partial class PlayerController : Behaviour
 
     public void StartDance()
     {
-        anim?.SetInteger("dance", Settings.GetInt(ProgressKeys.Move, 0));
+        anim?.SetInteger("dance", ChosenDance());
         anim?.SetTrigger("start_dance");
+    }
+
+    /// <summary>The stored dance move, or the first one when the character has no dance of that number (a stale or damaged value).</summary>
+    int ChosenDance()
+    {
+        int move = Settings.GetInt(ProgressKeys.Move, 0);
+        if (move == 0 || anim?.Controller is not { } controller || Dances(controller, move)) return move;
+        Log.Warn($"stored move {move} names no dance of this character; dancing the first one");
+        return 0;
+    }
+
+    static bool Dances(AnimatorController controller, int move)
+    {
+        foreach (var layer in controller.Layers)
+            foreach (var t in layer.AnyStateTransitions)
+                foreach (var c in t.Conditions)
+                    if (c.Parameter == "dance" && c.Mode == ConditionMode.Equals && (int)c.Threshold == move) return true;
+        return false;
     }
 
     public void TeleportToFeverGame()

@@ -10,7 +10,7 @@ namespace Flingfall.Game;
 /// until the body would meet a surface, where the landing marker lies, or until it has come down below
 /// the next target's top.
 /// </summary>
-public sealed class TrajectorySimulation : Behaviour
+public sealed class TrajectorySimulation : Behaviour, IContentRules
 {
     public LineRenderer? trajectoryLine;
     public bool touchStarted;
@@ -124,6 +124,9 @@ public sealed class TrajectorySimulation : Behaviour
     public void CalculateTrajectory()
     {
         var pc = PlayerController.Instance!;
+        // a character riding a moving target aims from where it stands now
+        playerPosition = pc.Transform.Position;
+        startTouchPosition = pc.getWorldPoint(new Vector3(PlayerScreen, 0), playerPosition);
         // the drag moved from where it was pressed; the same drag from the character is the pull
         var fingerAtPlayer = PlayerScreen + (Input.MousePosition - pressScreen);
         var now = pc.getWorldPoint(new Vector3(fingerAtPlayer, 0), playerPosition);
@@ -274,4 +277,7 @@ public sealed class TrajectorySimulation : Behaviour
             into[i] = new Vector3(from.X + velocity.X * t, from.Y + velocity.Y * t + 0.5f * gravityY * t * t, 0);
         }
     }
+
+    /// <summary>numberOfPoints sizes the arc's line.</summary>
+    public void CheckContent(ContentFaults faults) => faults.Within(nameof(numberOfPoints), numberOfPoints, 2, LineRenderer.MaxPositions);
 }

@@ -99,3 +99,56 @@ public class SoftwareMixerTests
         for (int i = 0; i < 2048; i++) Assert.Equal(clip.Data[(start + i) % clip.Samples], buf[2 * i], 4);
     }
 }
+
+/// <summary>A clip still being made: it plays as silence that keeps time, and is heard from where it would be.</summary>
+public class PendingClipTests
+{
+    [Fact]
+    public void A_voice_started_before_its_clip_is_ready_comes_in_at_the_right_place()
+    {
+        var tone = TestClips.Tone(0.5f, 440, 0.5f);
+        var clip = AudioClip.Pending("late", 1, tone.Frequency);
+        Assert.False(clip.IsReady);
+        Assert.True(double.IsPositiveInfinity(clip.LengthSeconds));
+        var m = new SoftwareMixer();
+        m.Start(clip, 1f, 1f, false, 0);
+        var early = new float[2 * 1000];
+        m.Mix(early);
+        Assert.All(early, v => Assert.Equal(0f, v));
+        Assert.Equal(1, m.ActiveVoices);
+
+        clip.Fill(tone.Data.ToArray());
+        Assert.Equal(0.5, clip.LengthSeconds, 6);
+        var later = new float[2 * 1000];
+        m.Mix(later);
+        for (int i = 0; i < 1000; i++) Assert.Equal(tone.Data[1000 + i], later[2 * i], 5);
+        Assert.Throws<InvalidOperationException>(() => clip.Fill(new float[4]));
+    }
+
+    [Fact]
+    public void The_game_clock_plays_a_pending_clip_until_its_length_is_known()
+    {
+        var device = new SilentAudioDevice();
+        var clip = AudioClip.Pending("late", 1, 44100);
+        var voice = device.Play(clip, 1, 1, loop: false);
+        device.Advance(5);
+        Assert.Equal(VoiceState.Playing, device.GetState(voice));
+        clip.Fill(new float[44100]);   // one second: long over
+        device.Advance(0.01);
+        Assert.Equal(VoiceState.Stopped, device.GetState(voice));
+
+        var stopped = device.Play(AudioClip.Pending("never", 1, 44100), 1, 1, loop: true);
+        device.Stop(stopped);
+        Assert.Equal(VoiceState.Stopped, device.GetState(stopped));
+    }
+
+    [Fact]
+    public void A_pending_voice_that_is_stopped_ends_in_the_mix()
+    {
+        var m = new SoftwareMixer();
+        var h = m.Start(AudioClip.Pending("late", 2, 44100), 1f, 1f, true, 0);
+        m.Stop(h);
+        m.Mix(new float[256]);
+        Assert.Equal(0, m.ActiveVoices);
+    }
+}

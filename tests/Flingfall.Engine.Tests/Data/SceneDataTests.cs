@@ -30,15 +30,18 @@ public sealed class DataProbe : Behaviour
 
 public sealed class SceneDataTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "flingfall-content-" + Guid.NewGuid().ToString("N"));
+    readonly TempFolder temp = new("content");
+    string root => temp.Path;
 
-    public void Dispose() { if (Directory.Exists(root)) Directory.Delete(root, true); }
+    public void Dispose() => temp.Dispose();
 
-    Engine EngineWith(string scene, params (string Name, string Json)[] templates)
+    Engine EngineWith(string scene, params (string Name, string Json)[] templates) => EngineWith(scene, """["Test"]""", templates);
+
+    Engine EngineWith(string scene, string buildOrder, params (string Name, string Json)[] templates)
     {
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         Directory.CreateDirectory(Path.Combine(root, "templates"));
-        File.WriteAllText(Path.Combine(root, "project.json"), """{ "scenes": ["Test"], "layers": { "Default": 0, "Player": 8 } }""");
+        File.WriteAllText(Path.Combine(root, "project.json"), $$"""{ "scenes": {{buildOrder}}, "layers": { "Default": 0, "Player": 8 } }""");
         File.WriteAllText(Path.Combine(root, "scenes", "Test.json"), scene);
         foreach (var (n, j) in templates) File.WriteAllText(Path.Combine(root, "templates", n + ".json"), j);
         var e = TestEngine.Create(configure: o => o.ContentRoot = root);
@@ -130,5 +133,55 @@ public sealed class SceneDataTests : IDisposable
             ("Loop", """{ "object": { "name": "L", "children": [ { "template": "Loop" } ] } }"""));
         var ex = Assert.Throws<ContentException>(() => e.Scenes.LoadNow("Test"));
         Assert.Contains(ex.Errors, x => x.Message.Contains("contains itself"));
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "A", "components": [ { "type": "DataProbe", "target": { "ref": 42 } } ] }""", "A", "DataProbe.target", "path")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "DataProbe", "template": { "template": 7 } } ] }""", "A", "DataProbe.template", "name of a template")]
+    [InlineData("""{ "name": "A", "template": 42 }""", "A", "template", "name of a template")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "DataProbe", "speed": 1e999 } ] }""", "A", "DataProbe.speed", "finite")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "DataProbe", "speed": 1e39 } ] }""", "A", "DataProbe.speed", "float range")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "DataProbe", "weights": [1, 1e999] } ] }""", "A", "DataProbe.weights", "finite")]
+    [InlineData("""{ "name": "A", "position": [0, 1e999, 0] }""", "A", "position", "finite")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "DataProbe", "count": 2.5 } ] }""", "A", "DataProbe.count", "whole number")]
+    [InlineData("""{ "name": "Cam", "components": [ { "type": "Camera", "fieldOfView": 500 } ] }""", "Cam", "Camera.fieldOfView", "from 1 to 179")]
+    [InlineData("""{ "name": "Fx", "components": [ { "type": "ParticleSystem", "maxParticles": 2000000000 } ] }""", "Fx", "ParticleSystem.maxParticles", "from 0 to")]
+    [InlineData("""{ "name": "Tr", "components": [ { "type": "TrailRenderer", "maxPoints": 2000000000 } ] }""", "Tr", "TrailRenderer.maxPoints", "from 2 to")]
+    [InlineData("""{ "name": "Fig", "components": [ { "type": "Animator", "controller": "Broken" } ] }""", "Fig", "Animator.controller", "Broken.json")]
+    public void Every_kind_of_bad_value_is_a_fault_with_file_object_and_field(string obj, string objectPath, string field, string says)
+    {
+        Directory.CreateDirectory(Path.Combine(root, "animations"));
+        File.WriteAllText(Path.Combine(root, "animations", "Broken.json"),
+            """{ "controller": { "layers": [ { "name": "Base", "states": [ { "name": "Idle", "speed": "fast" } ] } ] } }""");
+        using var e = EngineWith($$"""{ "objects": [ {{obj}} ] }""");
+        var ex = Assert.Throws<ContentException>(() => e.Scenes.LoadNow("Test"));
+        var fault = Assert.Single(ex.Errors, x => x.Field == field);
+        Assert.Equal(objectPath, fault.ObjectPath);
+        Assert.EndsWith("Test.json", fault.File);
+        Assert.Contains(says, fault.Message);
+        Assert.Empty(e.Scenes.ActiveScene.RootObjects);
+        // and the content check finds the same, without a stack trace
+        Assert.Contains(ContentCheck.Run(e.Options, typeof(SceneDataTests).Assembly), x => x.Field == field && x.ObjectPath == objectPath);
+    }
+
+    [Fact]
+    public void The_content_check_reads_every_animation_file()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "animations"));
+        File.WriteAllText(Path.Combine(root, "animations", "Clips.json"), """{ "clips": [ { "name": "wave", "length": "long" } ] }""");
+        File.WriteAllText(Path.Combine(root, "animations", "Rig.json"), """{ "controller": { "clips": ["Clips"], "layers": [] } }""");
+        using var e = EngineWith("""{ "objects": [] }""");
+        var faults = ContentCheck.Run(e.Options, typeof(SceneDataTests).Assembly);
+        Assert.Contains(faults, f => f.File.EndsWith("Clips.json", StringComparison.Ordinal) && f.ObjectPath == "wave");
+    }
+
+    [Theory]
+    [InlineData("""["Test", "Test"]""", "listed twice")]
+    [InlineData("""["Test", 42]""", "named by a string")]
+    [InlineData("""{"Test": 0}""", "")]
+    public void A_bad_build_order_is_a_fault_of_the_project_file(string buildOrder, string says)
+    {
+        var ex = Assert.Throws<ContentException>(() => EngineWith("""{ "objects": [] }""", buildOrder).Dispose());
+        Assert.Contains(ex.Errors, x => x.File.EndsWith("project.json", StringComparison.Ordinal) && x.Message.Contains(says));
     }
 }

@@ -79,7 +79,6 @@ public class JointTests
         upper.Drag = upper.AngularDrag = lower.Drag = lower.AngularDrag = 3f;
         engine.Steps(400);
         Assert.True(top.SwingAngle < 3f && MathF.Abs(knee.Angle) < 3f);
-        Assert.NotNull(upper);
     }
 
     [Theory]

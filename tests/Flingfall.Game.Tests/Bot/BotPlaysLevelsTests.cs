@@ -34,6 +34,26 @@ public class BotPlaysLevelsTests
         Assert.True(bot.Stats.Jumps >= 1);
     }
 
+    [Fact]
+    public void Bot_rides_times_and_leads_its_way_through_the_obstacle_course()
+    {
+        using var engine = GameTestKit.Create(4);
+        var host = new HeadlessHost(engine);
+        engine.Scenes.LoadNow("ObstacleCourse");
+        var bot = engine.GetSystem<LevelBot>();
+        bot.QuitWhenDone = false;
+        bot.Begin(host.Input, 4);
+        int frames = 0;
+        while (!bot.Finished && frames < bot.FrameLimit + 10) { host.Step(); frames++; }
+
+        Assert.True(bot.Stats.Completed, bot.Stats.Summary("ObstacleCourse"));
+        // the hammer, the fire jet, the slider and the steam vent stand across the way: a bot that flew
+        // straight at them would die again and again
+        Assert.True(bot.Stats.Deaths <= 3, bot.Stats.Summary("ObstacleCourse"));
+        Assert.True(bot.Hazards.PieceCount > 0);
+        Assert.Equal(0, engine.ErrorCount);
+    }
+
     public enum DeadEnd { BlackScreen, NextDoesNothing }
 
     [Theory]

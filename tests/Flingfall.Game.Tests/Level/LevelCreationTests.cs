@@ -71,6 +71,37 @@ public class LevelCreationTests
         Assert.Equal(feverAfter, Settings.GetInt("fever"));
     }
 
+    [Theory]
+    [InlineData("object_id past the last target", 99, 0)]
+    [InlineData("object_id below zero", -1, 0)]
+    [InlineData("object_id of the finish, which has no ring", 6, 0)]
+    [InlineData("skin past the last character", 2, 17)]
+    [InlineData("skin below zero", 2, -3)]
+    public void Stale_hand_over_values_fall_back_to_the_plain_start_and_the_first_character(string name, int objectId, int skin)
+    {
+        var warnings = new List<string>();
+        void Take(string lvl, string message) { if (lvl == "warn") lock (warnings) warnings.Add(message); }
+        Log.Written += Take;
+        LevelFixture level;
+        try
+        {
+            level = new LevelFixture(beforeLoad: _ =>
+            {
+                Settings.SetInt("fever", objectId == 2 ? 0 : 1);
+                Settings.SetInt("object_id", objectId);
+                Settings.SetInt("skin", skin);
+            });
+        }
+        finally { Log.Written -= Take; }
+        Assert.True(level.Camera.isInited, name);
+        Assert.Equal(LevelFixture.PlayerTemplate, level.Root.Name);
+        AssertNear(LevelFixture.Spawn, level.Root.Transform.Position, name);
+        Assert.Equal(1, level.Camera.currentTarget);
+        Assert.Equal(0, Settings.GetInt("fever"));
+        Assert.NotNull(level.Ui.ingameMenu);                        // the rest of the level was built
+        Assert.Contains(warnings, w => w.Contains(objectId == 2 ? $"skin {skin}" : $"object_id {objectId}"));
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual, string what)
     {
         // the character may settle a little in the first frame; the cases lie metres apart

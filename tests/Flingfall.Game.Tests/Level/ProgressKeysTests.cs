@@ -25,16 +25,20 @@ public class ProgressKeysTests
     }
 
     [Fact]
-    public void A_fresh_installation_reads_the_documented_defaults()
+    public void A_fresh_installation_plays_with_nothing_owned_sound_on_and_the_first_retry_at_five()
     {
-        using var e = GameTestKit.CreateWithoutBuild();
-        Assert.Equal(0, Settings.GetInt(ProgressKeys.Gems));
-        Assert.Equal(0, Settings.GetInt(ProgressKeys.Skin));
-        Assert.Equal(0, Settings.GetInt(ProgressKeys.Move));
-        Assert.Equal(0, Settings.GetInt(ProgressKeys.Level("1-1")));
-        Assert.Equal(1, Settings.GetInt(ProgressKeys.Sound, ProgressKeys.SoundDefault));
-        Assert.Equal(1, Settings.GetInt(ProgressKeys.Music, ProgressKeys.MusicDefault));
-        Assert.Equal("1-1", Settings.GetString(ProgressKeys.Return, ProgressKeys.ReturnDefault));
-        Assert.Equal(1, Settings.GetInt(ProgressKeys.Tries("B-1"), ProgressKeys.TriesDefault));
+        // what the game does on an empty settings file, not what the constants say
+        var level = new LevelFixture(new LevelSetup { Name = "B-1", IsBonusLevel = true });
+        Assert.DoesNotContain(level.Engine.Settings.Keys, k => k is "gems" or "skin" or "move" or "sound" or "music");
+        Assert.Equal("0", level.Ui.scoreLabel.Text);
+        Assert.Equal(LevelFixture.PlayerTemplate, level.Root.Name);        // character 0
+        Assert.True(SoundManager.Instance!.isSoundEnabled());
+        Settings.SetInt("gems", 5);
+        level.Controller.OnGameOver();
+        level.Seconds(1.5f);
+        Assert.Equal(1f, level.Ui.bonusRetryMenu.menuCG.Alpha);           // five gems pay the first retry
+        level.Controller.RetryBonusLevel();
+        Assert.Equal(0, Settings.GetInt("gems"));
+        Assert.Equal(2, Settings.GetInt("tries_B-1"));
     }
 }

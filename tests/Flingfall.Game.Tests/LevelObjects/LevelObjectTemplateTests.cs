@@ -14,13 +14,8 @@ public class LevelObjectTemplateTests
         return go;
     }
 
-    /// <summary>What the player's ground check returns for a collider: the top of its tagged hierarchy.</summary>
-    static GameObject GroundObject(Collider c)
-    {
-        var t = c.Transform;
-        while (t.Parent is { } p && p.GameObject.Tag is "TargetObject" or "Checkpoint" or "Win") t = p;
-        return t.GameObject;
-    }
+    /// <summary>What the player's ground check returns for a collider it hits.</summary>
+    static GameObject GroundObject(Collider c) => PlayerController.GroundObjectOf(c);
 
     [Theory]
     [InlineData("TargetSmall")]

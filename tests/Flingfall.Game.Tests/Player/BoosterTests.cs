@@ -62,14 +62,16 @@ public class BoosterTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(4)]
-    public void The_win_dance_plays_the_stored_move(int move)
+    [InlineData(0, 0)]
+    [InlineData(4, 4)]
+    [InlineData(42, 0)]    // a stored move the character has no dance for: the first dance, not a frozen pose
+    [InlineData(-1, 0)]
+    public void The_win_dance_plays_the_stored_move(int move, int danced)
     {
         using var c = new PlayerCourse();
         Settings.SetInt("move", move);
         c.Player.StartDance();
         c.Seconds(0.5f);
-        Assert.Equal("Dance" + move, c.Player.anim!.CurrentStateName());
+        Assert.Equal("Dance" + danced, c.Player.anim!.CurrentStateName());
     }
 }
