@@ -1,9 +1,11 @@
 #!/usr/bin/env python3
-"""Writes the character templates (Content/templates/Character<N>.json), one per skin.
+"""Writes the character templates (Content/templates/Character<N>.json), one per skin, the fever
+runner's figures (RunnerCharacter<N>.json) and the menu shop's display models (CharacterModel<N>.json).
 
 The rig is the same for every skin: a root with the animator, IK and ragdoll switch, a "Ragdoll"
 container and 13 bones from the hips down, each drawn with primitive meshes. Skins differ in colours
-and accessories. Run from the repository root after changing the rig or a skin.
+and accessories. The runner's figure is the same rig and look without the ragdoll's bodies, colliders
+and joints, driven by the runner's controller. Run from the repository root after changing the rig or a skin.
 """
 import json, math, os
 
@@ -85,9 +87,9 @@ def body_meshes(bone, skin):
     if bone.endswith("Foot"): return [mesh("Mesh", "Cube", c["shoes"], (0, -0.035, 0.035), (0.095, 0.07, 0.2))]
     return []
 
-def build_bone(name, skin, extra):
+def build_bone(name, skin, extra, physics=True):
     node = {"name": name, "position": r(local_position(name)), "rotation": local_rotation(name)}
-    if WITH_PHYSICS and kind(name) != "Hand": node["layer"] = "Player"
+    if physics and kind(name) != "Hand": node["layer"] = "Player"
     comps = extra.get("components", {}).get(name)
     if comps: node["components"] = comps
     children = body_meshes(name, skin) + skin.get("accessories", {}).get(name, [])
@@ -95,7 +97,7 @@ def build_bone(name, skin, extra):
         children.append({"name": "RaycastPoint", "position": [0, 0, 0]})
     for b in ORDER:
         if BONES[b][0] == name:
-            children.append(build_bone(b, skin, extra))
+            children.append(build_bone(b, skin, extra, physics))
     node["children"] = children
     return node
 
@@ -254,15 +256,38 @@ def compact(value, indent=0):
         return "[\n" + ",\n".join(items) + f"\n{pad}]"
     return json.dumps(value)
 
+def figure(name, skin, controller, shadow):
+    # looks and bones only: a figure that never falls needs no rig of bodies, which would cost a physics step
+    components = [{"type": "Animator", "controller": controller}]
+    if shadow: components.append({"type": "BlobShadow", "follow": {"ref": f"{name}/Ragdoll/Hips"}})
+    root = {
+        "name": name,
+        "components": components,
+        "children": [{"name": "Ragdoll", "position": [0, 0, 0], "children": [build_bone("Hips", skin, {}, physics=False)]}],
+    }
+    return {"object": root}
+
+def runner_character(index, skin):
+    return figure(f"RunnerCharacter{index}", skin, "Runner", shadow=False)
+
+def display_model(index, skin):
+    # the shop's models and the menu's hero stand, browse and dance in place
+    return figure(f"CharacterModel{index}", skin, "Humanoid", shadow=True)
+
+def write(name, comment, template):
+    path = os.path.join(OUT, f"{name}.json")
+    with open(path, "w") as f:
+        f.write(f"// {comment} Written by tools/make_characters.py; edit the script, not this file.\n")
+        f.write(compact(template))
+        f.write("\n")
+    print("wrote", path)
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     for i, skin in enumerate(SKINS):
-        path = os.path.join(OUT, f"Character{i}.json")
-        with open(path, "w") as f:
-            f.write(f"// Skin {i}: {skin['name']}. Written by tools/make_characters.py; edit the script, not this file.\n")
-            f.write(compact(character(i, skin)))
-            f.write("\n")
-        print("wrote", path)
+        write(f"Character{i}", f"Skin {i}: {skin['name']}.", character(i, skin))
+        write(f"RunnerCharacter{i}", f"Skin {i}: {skin['name']}, as the fever runner's figure.", runner_character(i, skin))
+        write(f"CharacterModel{i}", f"Skin {i}: {skin['name']}, the display model of the menu's shop (no physics or IK).", display_model(i, skin))
 
 if __name__ == "__main__":
     main()

@@ -9,6 +9,7 @@ public static class Program
         ["tweening"] = TweeningBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["character"] = CharacterBench.Run,
+        ["fever"] = FeverBench.Run,
         ["render"] = RenderBench.Run,
     };
 

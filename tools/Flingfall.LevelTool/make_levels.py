@@ -336,10 +336,10 @@ def obstacle_course():
          "components": [{"type": "MovingObject", "movePointsList": [{"ref": "Lift/Way A"}, {"ref": "Lift/Top Point"}], "moveTime": 2.8}]},
         # hazards across the flight paths: wait for them, or go round
         {"name": "Spikes 1", "template": "Spikes", "position": [2.5, -1.0, 0]},
-        {"name": "Hammer 1", "template": "Hammer", "position": [7.5, 11.2, 0]},
+        {"name": "Hammer 1", "template": "Hammer", "position": [7.5, 9.2, 0]},
         {"name": "Fire Jet 1", "template": "FireJet", "position": [18.6, -0.4, 0]},
         {"name": "Saw 1", "template": "Saw", "position": [28.0, 1.2, 0]},
-        {"name": "Slider 1", "template": "Slider", "position": [31.6, 9.7, 0]},
+        {"name": "Slider 1", "template": "Slider", "position": [31.6, 8.6, 0]},
         {"name": "Spikes 2", "template": "Spikes", "position": [33.0, 1.4, 0]},
         {"name": "Steam Vent 1", "template": "SteamVent", "position": [38.1, 2.2, 0]},
         # boosters to pick up on the way

@@ -211,7 +211,7 @@ def world():
     ]
     # the shop models: one per character, in character order, all out of sight until a panel (or the hero) shows one
     for i in range(len(CHARACTERS)):
-        objs.append(at(f"Model {i}", f"Character{i}", HERO_SPOT, [0, 180, 0], active=False,
+        objs.append(at(f"Model {i}", f"CharacterModel{i}", HERO_SPOT, [0, 180, 0], active=False,
                        components=[{"type": "ModelTint"}]))
     objs.append({"name": "Hero", "components": [{"type": "MenuHero", "models": [ref(f"Model {i}") for i in range(len(CHARACTERS))]}]})
     return objs

@@ -397,8 +397,9 @@ public sealed class Animator : Behaviour, IContentRules
 
     void Fire(LayerRun run, StateTransition t)
     {
-        foreach (var c in t.Conditions)
-            if (ctrl!.Parameters[c.ParameterIndex].Type == AnimatorParameterType.Trigger) values[c.ParameterIndex] = 0;
+        var conds = t.Conditions;   // by index: a foreach over the list interface boxes its enumerator
+        for (int i = 0; i < conds.Count; i++)
+            if (ctrl!.Parameters[conds[i].ParameterIndex].Type == AnimatorParameterType.Trigger) values[conds[i].ParameterIndex] = 0;
         StartTransition(run, t.Target, t.Duration);
     }
 

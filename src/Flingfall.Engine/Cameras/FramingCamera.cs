@@ -73,7 +73,10 @@ public sealed class FramingCamera : Behaviour
         Transform.Position = pos;
     }
 
-    void ViewSlopes(out float left, out float right, out float bottom, out float top)
+    void ViewSlopes(out float left, out float right, out float bottom, out float top) =>
+        ViewSlopes(marginLeft, marginRight, marginTop, marginBottom, out left, out right, out bottom, out top);
+
+    void ViewSlopes(float marginLeft, float marginRight, float marginTop, float marginBottom, out float left, out float right, out float bottom, out float top)
     {
         float fov = cam?.FieldOfView ?? 60f;
         float aspect = Engine.Screen.Width / (float)Math.Max(1, Engine.Screen.Height);
@@ -90,18 +93,41 @@ public sealed class FramingCamera : Behaviour
     /// <summary>The closest camera position (in its own fixed orientation) that frames every target.</summary>
     bool TrySolve(out Vector3 aim)
     {
+        Span<Vector3> points = targets.Length <= 16 ? stackalloc Vector3[targets.Length] : new Vector3[targets.Length];
+        int n = 0;
+        for (int i = 0; i < targets.Length; i++)
+            if (IsAlive(targets[i])) points[n++] = targets[i].Transform.Position;
+        return TrySolveFor(points[..n], out aim);
+    }
+
+    /// <summary>As <see cref="TrySolveFor(ReadOnlySpan{Vector3}, out Vector3)"/>, with one margin on every side instead of the camera's own.</summary>
+    public bool TrySolveFor(ReadOnlySpan<Vector3> points, float margin, out Vector3 aim)
+    {
+        ViewSlopes(margin, margin, margin, margin, out float aL, out float aR, out float aB, out float aT);
+        return Solve(points, aL, aR, aB, aT, out aim);
+    }
+
+    /// <summary>
+    /// The closest camera position, in this camera's orientation and margins, from which every point lies in
+    /// view; false for no points. Does not move the camera (the level camera frames a flight with it).
+    /// </summary>
+    public bool TrySolveFor(ReadOnlySpan<Vector3> points, out Vector3 aim)
+    {
+        ViewSlopes(out float aL, out float aR, out float aB, out float aT);
+        return Solve(points, aL, aR, aB, aT, out aim);
+    }
+
+    bool Solve(ReadOnlySpan<Vector3> points, float aL, float aR, float aB, float aT, out Vector3 aim)
+    {
         aim = default;
         var rot = ViewRotation;
         var inv = Quaternion.Inverse(rot);
-        ViewSlopes(out float aL, out float aR, out float aB, out float aT);
         float uX = float.NegativeInfinity, lX = float.PositiveInfinity, uY = float.NegativeInfinity, lY = float.PositiveInfinity;
         float nearest = float.PositiveInfinity;
         int n = 0;
-        for (int i = 0; i < targets.Length; i++)
+        for (int i = 0; i < points.Length; i++)
         {
-            var t = targets[i];
-            if (!IsAlive(t)) continue;
-            var q = Vector3.Transform(t.Transform.Position, inv);
+            var q = Vector3.Transform(points[i], inv);
             n++;
             uX = MathF.Max(uX, q.X - aR * q.Z); lX = MathF.Min(lX, q.X - aL * q.Z);
             uY = MathF.Max(uY, q.Y - aT * q.Z); lY = MathF.Min(lY, q.Y - aB * q.Z);
@@ -115,6 +141,23 @@ public sealed class FramingCamera : Behaviour
         float cx = 0.5f * ((uX + aR * cz) + (lX + aL * cz));
         float cy = 0.5f * ((uY + aT * cz) + (lY + aB * cz));
         aim = Vector3.Transform(new Vector3(cx, cy, cz), rot);
+        return true;
+    }
+
+    /// <summary>Whether every point lies inside <paramref name="margin"/> of the view's edges seen from <paramref name="position"/> in this camera's orientation.</summary>
+    public bool Frames(Vector3 position, ReadOnlySpan<Vector3> points, float margin)
+    {
+        var inv = Quaternion.Inverse(ViewRotation);
+        var c = Vector3.Transform(position, inv);
+        ViewSlopes(margin, margin, margin, margin, out float aL, out float aR, out float aB, out float aT);
+        foreach (var p in points)
+        {
+            var q = Vector3.Transform(p, inv);
+            float depth = q.Z - c.Z;
+            if (depth <= 0) return false;
+            float sx = (q.X - c.X) / depth, sy = (q.Y - c.Y) / depth;
+            if (sx < aL - 1e-4f || sx > aR + 1e-4f || sy < aB - 1e-4f || sy > aT + 1e-4f) return false;
+        }
         return true;
     }
 

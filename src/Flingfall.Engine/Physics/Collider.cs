@@ -22,6 +22,7 @@ public abstract class Collider : Behaviour
     internal int movedStep;
     internal Vector3 lastPosition;
     internal Quaternion lastRotation;
+    internal Vector3 builtScale;        // the object's scale when the shape was made
 
     public bool IsTrigger
     {

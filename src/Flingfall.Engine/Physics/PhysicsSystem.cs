@@ -93,6 +93,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
             dampingStep = dt;
             for (int i = 0; i < bodies.Count; i++) bodies[i].ApplyDamping(dt);
         }
+        FollowScaleChanges();
         Flush();
         PushToBodies(dt);
         StepCount++;
@@ -108,6 +109,31 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         Contacts.Dispatch();
         LastWorldStepMicroseconds = Stopwatch.GetElapsedTime(worldStart, worldEnd).TotalMicroseconds;
         LastStepMicroseconds = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+    }
+
+    /// <summary>
+    /// A collider grows and shrinks with its object (an object scaled in from nothing is not left with a
+    /// shape of no size): one whose object moved and now has another scale than its shape was built for
+    /// is rebuilt with the step's other changes.
+    /// </summary>
+    void FollowScaleChanges()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.body is null || rb.shapesDirty) continue;
+            var colliders = rb.colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                var ct = colliders[k].Transform;
+                if (ct.HasChanged && ct.LossyScale != colliders[k].builtScale) { BodyChanged(rb); break; }
+            }
+        }
+        for (int i = 0; i < staticTransforms.Count; i++)
+        {
+            var t = staticTransforms[i];
+            if (t.HasChanged && t.LossyScale != statics[i].builtScale) MarkStatic(statics[i]);
+        }
     }
 
     void PushToBodies(float dt)
@@ -516,7 +542,8 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         var t = c.Transform;
         var p = t.Position;
         var q = t.Rotation;
-        var inner = c.CreateShape(t.LossyScale, out var offset, out var localRotation);
+        c.builtScale = t.LossyScale;
+        var inner = c.CreateShape(c.builtScale, out var offset, out var localRotation);
         var shape = new ColliderShape(c, inner, offset.J(), JitterMath.Matrix(localRotation));
         var b = World.CreateRigidBody();
         b.Tag = c;
@@ -550,7 +577,8 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         foreach (var c in rb.colliders)
         {
             var ct = c.Transform;
-            var inner = c.CreateShape(ct.LossyScale, out var offset, out var localRotation);
+            c.builtScale = ct.LossyScale;
+            var inner = c.CreateShape(c.builtScale, out var offset, out var localRotation);
             var cr = ct.Rotation;
             var worldCenter = ct.Position + Vector3.Transform(offset, cr);
             parts.Add((c, inner, Vector3.Transform(worldCenter - p, inv), Quaternion.Normalize(inv * cr * localRotation)));

@@ -65,8 +65,10 @@ public sealed class Label : Graphic
     void SetNumber(long value, bool grouped)
     {
         if (value == shownNumber && grouped == shownGrouped) return;
-        text = grouped ? NumberText.N0(value) : NumberText.Digits(value);
-        inChars = false;
+        // formatted into the label's own characters: a counter that changes makes no garbage
+        Span<char> digits = stackalloc char[32];
+        value.TryFormat(digits, out int n, grouped ? "N0" : default, System.Globalization.CultureInfo.InvariantCulture);
+        SetText(digits[..n]);
         shownNumber = value;
         shownGrouped = grouped;
     }

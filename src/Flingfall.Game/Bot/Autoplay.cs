@@ -34,12 +34,22 @@ public static partial class Autoplay
             {
                 bot.Begin(input, seed);
                 if (viaMenus) engine.GetSystem<MenuBot>().Begin(input, bot);
+                BeginFever(engine, cl, input, seed, bot.Stats, scene);
             })) return 1;
         if (!bot.Finished) bot.Stats.GemsAtEnd = GemBalance.Read();
         Settings.Save();
         Console.WriteLine(bot.Stats.Summary(cl.Scene ?? "game"));
         PrintBenchLine();
         return bot.Stats.Completed && engine.ErrorCount == 0 ? 0 : 1;
+    }
+
+    /// <summary>The runner's bot shares the pointer; started on the runner scene itself, one run is the whole game.</summary>
+    static void BeginFever(GameEngine engine, CommandLine cl, ScriptedInput input, int seed, BotStats stats, string scene)
+    {
+        var fever = engine.GetSystem<FeverBot>();
+        fever.Trace = cl.BotTrace;
+        fever.FinishAfterRun = scene == ProgressKeys.FeverScene;
+        fever.Begin(input, seed, stats);
     }
 
     /// <summary>

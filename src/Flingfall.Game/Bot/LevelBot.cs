@@ -10,10 +10,14 @@ public sealed class BotStats
     public int CleanLandings;
     public int GoodLandings;
     public int Deaths;
+    /// <summary>Misses the level forgave (the tutorial puts the character back on its stone).</summary>
+    public int Misses;
     public int Restarts;
     public int GemsAtStart;
     public int GemsAtEnd;
     public int Frames;
+    public int FeverRuns;
+    public int FeverGems;
     public readonly List<string> LevelsCompleted = new();
     /// <summary>Each level played and how many times it was started (a restart after a loss is a new attempt).</summary>
     public readonly List<(string Level, int Attempts)> Attempts = new();
@@ -37,8 +41,8 @@ public sealed class BotStats
 
     public string Summary(string what) =>
         $"autoplay {what}: {(Completed ? "completed" : "NOT completed")}; levels {(LevelsCompleted.Count == 0 ? "-" : string.Join(" ", LevelsCompleted))}; " +
-        $"jumps {Jumps}, clean landings {CleanLandings}, good landings {GoodLandings}, deaths {Deaths}, restarts {Restarts}, attempts {AttemptsText}, " +
-        $"gems {GemsAtStart} -> {GemsAtEnd} (+{GemsAtEnd - GemsAtStart}), frames {Frames}" +
+        $"jumps {Jumps}, clean landings {CleanLandings}, good landings {GoodLandings}, deaths {Deaths}, misses {Misses}, restarts {Restarts}, attempts {AttemptsText}, " +
+        $"gems {GemsAtStart} -> {GemsAtEnd} (+{GemsAtEnd - GemsAtStart}), fever runs {FeverRuns} (+{FeverGems} gems), frames {Frames}" +
         (Problem is null ? "" : $"; STUCK: {Problem}");
 }
 
@@ -138,6 +142,8 @@ public sealed partial class LevelBot : EngineSystem
         if (!active || phase == Phase.Done) return;
         leaveAsked = -1;
         blackFrames = 0;
+        // the runner's own bot plays the fever runner; a win the game left for it stands once the level is back
+        if (scene.Name == ProgressKeys.FeverScene && phase == Phase.Won) return;
         // gone on with Next, the level's last way out has been tried: the run ends. A win that the game
         // leaves on its own (three good landings in a row send the player to the fever runner even on the
         // finish) is still a win, and the end too, unless the bot goes home for the menu bot's next level.
@@ -197,6 +203,8 @@ public sealed partial class LevelBot : EngineSystem
         phaseFrames++;
         if (Stats.Frames > FrameLimit) { Finish(false); return; }
 
+        // what can kill, read once the level's objects have started (the frame after a load)
+        hazards.Refresh();
         var scene = SceneManager.ActiveScene;
         if (!ReferenceEquals(scene, componentsOf))
         {
@@ -303,6 +311,7 @@ public sealed partial class LevelBot : EngineSystem
                 {
                     // a clean landing hands the body straight back to the animation; a tumble stays ragdolled
                     if (pc.isAlive() && !pc.inAir()) Stats.CleanLandings++;
+                    if (!pc.isAlive() && gc.gameState != GameState.GameOver) Stats.Misses++;
                     standFrames = 0;
                     Enter(Phase.Landed);
                 }
@@ -404,6 +413,7 @@ public sealed partial class LevelBot : EngineSystem
 
     static readonly string[] TargetTags = { "TargetObject", "Checkpoint", "Win" };
     readonly List<GameObject> targets = new();
+    readonly List<MeshRenderer> stoneRenderers = new();
     Scene? targetsOf;
 
     /// <summary>
@@ -439,7 +449,10 @@ public sealed partial class LevelBot : EngineSystem
         float half = 0.9f;
         bool any = false;
         Bounds b = default;
-        foreach (var r in best.GetComponentsInChildren<MeshRenderer>())
+        // into a list kept for it: a bot holding its pull for a hazard asks this every frame
+        stoneRenderers.Clear();
+        best.GetComponentsInChildren(stoneRenderers, includeInactive: false);
+        foreach (var r in stoneRenderers)
         {
             if (r.GameObject.GetComponent<Collider>() is null) continue;   // the stone itself, not its tufts
             if (!any) { b = r.Bounds; any = true; } else b.Encapsulate(r.Bounds);

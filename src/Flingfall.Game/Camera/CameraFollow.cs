@@ -38,7 +38,18 @@ public sealed class CameraFollow : Behaviour
     const float PrevRingDelay = 1f;
     const float TeleportFxLifetime = 2f;
 
+    /// <summary>How fast the camera glides while it widens a flight's view or holds above a fall (per second).</summary>
+    public float flightSmoothRate = 9f;
+    /// <summary>Margin (a share of the view) kept round the flying body and the next target when the view widens.</summary>
+    public float flightMargin = 0.1f;
+    /// <summary>How far below the lower of the launch and the next target's top the body may fall before the camera stops going down with it.</summary>
+    public float fallDepth = 1f;
+
     readonly List<MeshRenderer> rendererScratch = new();
+    readonly Vector3[] flightPoints = new Vector3[3];
+    float launchBodyY;
+    bool widened, falling;
+    Vector3 heldAbove;
 
     // ---- start of the level ----
 
@@ -204,6 +215,8 @@ public sealed class CameraFollow : Behaviour
         if (Enabled)
         {
             if (playerRagdoll is not null) camShift = playerRagdoll.Transform.Position - Transform.Position;
+            launchBodyY = playerRagdoll?.Transform.Position.Y ?? 0f;
+            widened = falling = false;
         }
         else ChangeTargets(false);
     }
@@ -216,8 +229,8 @@ public sealed class CameraFollow : Behaviour
         if (!levelCompleted)
         {
             if (playerRagdoll is null) return;
-            aim = playerRagdoll.Transform.Position - camShift;
-            rate = defaultSmoothTime;
+            aim = FlightAim(playerRagdoll.Transform.Position, out bool eased);
+            rate = eased ? flightSmoothRate : defaultSmoothTime;
         }
         else
         {
@@ -227,6 +240,38 @@ public sealed class CameraFollow : Behaviour
         }
         float k = Math.Clamp(rate * Time.DeltaTime, 0f, 1f);
         Transform.Position = Vector3.Lerp(Transform.Position, aim, k);
+    }
+
+    /// <summary>
+    /// Where the camera goes while the body flies: at the launch-time offset from it, as long as the next
+    /// target stays in view too; on a high jump that would show only sky, it widens to keep both; once the body
+    /// has fallen below the stones, it stops going down with it and watches the fall from above, so a jump that
+    /// fell short looks short.
+    /// </summary>
+    Vector3 FlightAim(Vector3 body, out bool eased)
+    {
+        var follow = body - camShift;
+        eased = widened || falling;
+        float stones = launchBodyY;
+        if (targetLookAtPoint is not null && getCurrentObject() is { } next) stones = MathF.Min(stones, next.Transform.Position.Y);
+        if (falling || body.Y < stones - fallDepth)
+        {
+            if (!falling) { falling = true; heldAbove = Transform.Position; }
+            eased = true;
+            return new Vector3(follow.X, MathF.Max(follow.Y, heldAbove.Y), MathF.Min(follow.Z, heldAbove.Z));
+        }
+        if (multiTarget is null || targetLookAtPoint is null) return follow;
+        // the launch-time offset holds while the body and the target it flies to are both in the picture
+        flightPoints[0] = body;
+        flightPoints[1] = targetLookAtPoint.Transform.Position;
+        if (!widened && multiTarget.Frames(follow, flightPoints.AsSpan(0, 2), 0f)) return follow;
+        // once one would leave it, frame both from now on, the body with room round it
+        flightPoints[0] = body + new Vector3(0, 1.1f, 0);
+        flightPoints[2] = body - new Vector3(0, 0.7f, 0);
+        if (!multiTarget.TrySolveFor(flightPoints, flightMargin, out var framed)) return follow;
+        widened = eased = true;
+        // never closer than the plain follow: widen, do not zoom in
+        return framed.Z < follow.Z ? framed : new Vector3(framed.X, framed.Y, follow.Z);
     }
 
     // ---- progress ----

@@ -50,6 +50,11 @@ public sealed partial class GameController : Behaviour
     const float SceneFadeOutSeconds = 0.3f;
     const float GameOverDecisionDelay = 0.1f;
     const float EndPanelDelay = 1f;
+    /// <summary>How long a tutorial miss is watched before the character is back on its stone.</summary>
+    const float TutorialReturnDelay = 1.2f;
+
+    // the tutorial's lines by id: the two aiming hints, then what to do after each landing or miss
+    public const int LineAim = 0, LineLetGo = 1, LineNext = 2, LineFurther = 3, LineMissed = 4, LineLast = 5;
 
     // ---- level creation ----
 
@@ -202,8 +207,20 @@ public sealed partial class GameController : Behaviour
         if (!isTutorialLevel || uiHolder is null) return;
         bool hint = id <= 1;
         if (hint && (sessionGems > 0 || Settings.GetInt(ProgressKeys.Checkpoint, 0) == ProgressKeys.On)) return;
+        if ((uint)id >= (uint)uiHolder.tutorialText.Length) return;
         uiHolder.tutorialLabel.Enabled = true;
         uiHolder.tutorialLabel.Text = uiHolder.tutorialText[id];
+    }
+
+    /// <summary>
+    /// The line after standing up: on to the next target; after a hop that got no further, pull harder; with
+    /// only the finish ahead, land on it.
+    /// </summary>
+    public int StandUpLine(CameraFollow? camera)
+    {
+        if (camera is null) return LineNext;
+        if (!camera.canAddScore()) return LineFurther;
+        return camera.getCurrentObject() is { } next && next.CompareTag("Win") ? LineLast : LineNext;
     }
 
     public void HideTutorialMessage()
@@ -219,12 +236,25 @@ public sealed partial class GameController : Behaviour
     public void OnGameOver()
     {
         if (gameState == GameState.GameOver) return;
+        // the tutorial forgives: a miss puts the character back on the stone it jumped from
+        if (isTutorialLevel && player is not null)
+        {
+            Tween.DelayedCall(this, TutorialReturnDelay, ReturnAfterMiss);
+            return;
+        }
         gameState = GameState.GameOver;
         uiHolder?.ingameMenu.Hide();
 
         Tween.DelayedCall(this, GameOverDecisionDelay, ShowLosePanel);
 
         if (isPortalLevel && FindSceneComponent<CameraFollow>() is { } camera) camera.Enabled = false;
+    }
+
+    void ReturnAfterMiss()
+    {
+        if (gameState == GameState.GameOver || player is null || player.isAlive()) return;
+        player.ReturnToLaunchSpot();
+        ShowTutorialMessage(LineMissed);
     }
 
     void ShowLosePanel()

@@ -104,7 +104,7 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
         camFollow?.NextTarget(getGroundObject());
         canLandOnFeet = true;
         var gc = GameController.Instance;
-        gc?.ShowTutorialMessage(2);
+        gc?.ShowTutorialMessage(gc.StandUpLine(camFollow));
         if (gc is not null && gc.prepareSaveCheckpoint) gc.SaveCheckpoint();
         if (gc is not null && gc.prepareFinish)
         {

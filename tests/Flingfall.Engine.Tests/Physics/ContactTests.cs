@@ -1,5 +1,6 @@
 using System.Numerics;
 using static Flingfall.Engine.Tests.Physics.PhysicsTestKit;
+using P = Flingfall.Engine.Physics;
 
 namespace Flingfall.Engine.Tests.Physics;
 
@@ -177,6 +178,45 @@ public class ContactTests
         var rb = DynamicBox(new Vector3(5, 1, 0), new Vector3(0.5f, 0.5f, 0.5f));
         engine.Steps(100);
         Assert.InRange(rb.Position.Y, 0.3f, 0.4f);
+    }
+}
+
+public class ScaleTests
+{
+    [Fact]
+    public void A_body_scaled_in_from_nothing_gets_its_full_shape_and_loses_it_again()
+    {
+        using var engine = TestEngine.Create();
+        var zone = StaticBox(new Vector3(0, 0, 0), new Vector3(1, 1, 1), "zone", trigger: true);
+        var log = zone.AddComponent<ContactLog>();
+        var rb = DynamicSphere(new Vector3(0.9f, 0, 0), 0.5f);   // at full size it reaches into the zone
+        rb.UseGravity = false;
+        rb.Transform.LocalScale = Vector3.Zero;
+        engine.Steps(120);   // long enough to fall asleep
+        Assert.True(rb.IsSleeping);
+        Assert.Empty(P.OverlapSphere(new Vector3(0.8f, 0, 0), 0.01f));
+        Assert.Equal(0, log.Count("tenter:ball"));
+
+        rb.Transform.LocalScale = Vector3.One;
+        engine.Steps(2);
+        Assert.Equal(1, log.Count("tenter:ball"));
+        Assert.Contains(P.OverlapSphere(new Vector3(0.8f, 0, 0), 0.01f), c => c.GameObject == rb.GameObject);
+
+        rb.Transform.LocalScale = new Vector3(0.2f);
+        engine.Steps(2);
+        Assert.Equal(1, log.Count("texit:ball"));
+    }
+
+    [Fact]
+    public void A_static_collider_scaled_in_place_is_met_at_its_new_size()
+    {
+        using var engine = TestEngine.Create();
+        var crate = StaticBox(new Vector3(0, 0, 0), new Vector3(1, 1, 1), "crate");
+        engine.Steps(1);
+        Assert.Empty(P.OverlapSphere(new Vector3(0.9f, 0, 0), 0.01f));
+        crate.Transform.LocalScale = new Vector3(2, 1, 1);
+        engine.Steps(1);
+        Assert.Contains(P.OverlapSphere(new Vector3(0.9f, 0, 0), 0.01f), c => c.GameObject == crate);
     }
 }
 

@@ -117,12 +117,18 @@ public class ScoringTests
         Assert.Equal(24, Settings.GetInt("gems"));   // the level's gains are saved before leaving
         Assert.Equal(1, Settings.GetInt("superjump"));
 
-        level.Seconds(2f);   // the runner returns to the level
+        // the run: the runner appears, collects two gems and meets its end, which pays them and goes back
+        level.Seconds(0.6f);
+        var runner = FeverPlayerController.Instance!;
+        runner.AddScore(2);
+        runner.OnGameOver();
+        Assert.Equal(26, Settings.GetInt("gems"));
+        level.Seconds(1.6f);
 
         Assert.Equal("1-1", level.ActiveScene);
         Assert.Equal(0, Settings.GetInt("fever"));
         Assert.Equal(0, level.Controller.targetCollected);
-        Assert.Equal(24, level.Controller.totalGems);
+        Assert.Equal(26, level.Controller.totalGems);
         var ring = level.Camera.targets[standingOn].GetComponentInChildren<TargetPoint>()!;
         var root = level.Root.Transform.Position;
         Assert.True(MathF.Abs(root.X - ring.Transform.Position.X) < 0.3f, $"player at {root}, ring at {ring.Transform.Position}");

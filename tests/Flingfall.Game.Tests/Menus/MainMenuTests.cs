@@ -76,6 +76,15 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void The_social_links_are_web_addresses_the_safe_link_opener_accepts()
+    {
+        using var menu = new MenuScene();
+        var main = menu.Panel<MainMenu>();
+        foreach (var url in new[] { main.facebookUrl, main.instagramUrl, main.twitterUrl })
+            Assert.Equal("https", Application.ValidateUrl(url)?.Scheme);
+    }
+
+    [Fact]
     public void The_door_to_the_other_games_opens_only_onto_games_in_the_build()
     {
         using (var menu = new MenuScene(build: ["Startup", "Menu", "1-0"]))

@@ -131,6 +131,21 @@ public class ShopTests
     }
 
     [Fact]
+    public void A_silhouette_darkens_every_part_of_the_figure_and_white_brings_its_own_colours_back()
+    {
+        using var menu = new MenuScene();
+        var model = menu.Panel<CharactersMenu>().characters[1].model!;
+        var parts = model.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var own = parts.Select(p => p.Color).ToArray();
+        Assert.Contains(own, c => c.R + c.G + c.B > 0.5f);
+        var tint = model.GetComponent<ModelTint>()!;
+        tint.SetTint(Color.Black);
+        Assert.All(parts.Zip(own), p => Assert.Equal(new Color(0, 0, 0, p.Second.A), p.First.Color));
+        tint.SetTint(Color.White);
+        Assert.Equal(own, parts.Select(p => p.Color));
+    }
+
+    [Fact]
     public void Buying_and_selecting_a_dance_move()
     {
         using var menu = OpenDances(new() { ["gems"] = 500 });

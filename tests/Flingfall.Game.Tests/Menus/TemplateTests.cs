@@ -11,7 +11,9 @@ public class TemplateTests
         using var ui = new LevelUi();
         foreach (var f in typeof(UiHolder).GetFields(BindingFlags.Public | BindingFlags.Instance))
             Assert.True(f.GetValue(ui.Ui) is not null, $"UiHolder.{f.Name} is not set");
-        Assert.Equal(3, ui.Ui.tutorialText.Length);
+        // a line for every id the level shows
+        Assert.Equal(GameController.LineLast + 1, ui.Ui.tutorialText.Length);
+        Assert.All(ui.Ui.tutorialText, line => Assert.False(string.IsNullOrWhiteSpace(line)));
         Assert.All(ui.Ui.characterSprites, s => Assert.NotNull(s));
         Assert.True(ui.Ui.restartButton.Interactable);
         Assert.False(ui.Ui.tutorialLabel.Enabled);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Flingfall.Engine;
 
-namespace Flingfall.Game.Samples;
+namespace Flingfall.Game.Scenery;
 
-/// <summary>Turns its object about an axis and bobs it up and down.</summary>
+/// <summary>Turns its object about an axis and bobs it up and down (logos, gems).</summary>
 public sealed class Spinner : Behaviour
 {
     public Vector3 axis = Vector3.UnitY;
