@@ -193,7 +193,19 @@ def steam_vent():
     return particle_hazard("SteamVent", "obstacle_steam", 0.35, nozzle, spray, pilot, 2.0, 3.0)
 
 
-def pickup(name, reward, mesh_children, glow, sparkle_colour, radius):
+def floating_label(text, colour):
+    """A label floating over a booster, so a player knows what it gives before taking it."""
+    return {"name": "Label", "position": [0, 0.85, 0], "components": [
+        {"type": "UIRect", "anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 0.5], "sizeDelta": [260, 40]},
+        {"type": "Canvas", "renderMode": "WorldSpace", "referenceDistance": 11, "sortingOrder": -1}],
+        "children": [{"name": "Text", "components": [
+            {"type": "UIRect", "anchorMin": [0, 0], "anchorMax": [1, 1], "pivot": [0.5, 0.5], "sizeDelta": [0, 0]},
+            {"type": "Label", "text": text, "fontSize": 26, "color": colour, "alignment": "MiddleCenter", "fontStyle": "Bold", "raycastTarget": False},
+            {"type": "Outline", "effectDistance": 3, "effectColor": "#1b2466"}]}]}
+
+
+def pickup(name, reward, mesh_children, glow, sparkle_colour, radius, label=None):
+    extra = [label] if label else []
     return {
         "name": name, "layer": "Pickup",
         "components": [
@@ -208,7 +220,7 @@ def pickup(name, reward, mesh_children, glow, sparkle_colour, radius):
              "components": [{"type": "ParticleSystem", "shape": "Sphere", "radius": 0.45, "rateOverTime": 4, "texture": "Spark",
                              "startLifetime": [0.5, 0.9], "startSpeed": [0.05, 0.25], "startSize": [0.12, 0.22], "maxParticles": 8,
                              "colorOverLifetime": ["#ffffff00", sparkle_colour, "#ffffff00"]}]},
-        ]}
+        ] + extra}
 
 
 def gem():
@@ -222,7 +234,7 @@ def super_jump():
         {"name": "Shaft", "position": [0, -0.12, 0], "scale": [0.16, 0.4, 0.16], "components": [mesh("Cylinder", "#ffb02e", emission="#5a3000")]},
         {"name": "Head", "position": [0, 0.2, 0], "scale": [0.42, 0.32, 0.42], "components": [mesh("Cone", "#ffd23c", emission="#5a4000")]},
         {"name": "Band", "rotation": [90, 0, 0], "scale": [0.85, 0.85, 0.85], "components": [mesh("Torus", "#ff7a2a", emission="#401800")]},
-    ], "#ffb02e90", "#fff0b0", 0.5)
+    ], "#ffb02e90", "#fff0b0", 0.5, floating_label("SUPER JUMP", "#ffd23c"))
 
 
 def invincibility():
@@ -230,7 +242,7 @@ def invincibility():
         {"name": "Core", "scale": 0.42, "components": [mesh("Sphere", "#7cf7ff", emission="#1a6a80")]},
         {"name": "Shell", "scale": 0.7, "components": [mesh("Sphere", "#7cf7ff50", emission="#2fd8ff", blend="Additive")]},
         {"name": "Band", "rotation": [90, 0, 0], "scale": 0.8, "components": [mesh("Torus", "#e8fdff", emission="#2a8aa0")]},
-    ], "#2fd8ff90", "#dffcff", 0.5)
+    ], "#2fd8ff90", "#dffcff", 0.5, floating_label("INVINCIBILITY", "#9ff4ff"))
 
 
 KIT = {

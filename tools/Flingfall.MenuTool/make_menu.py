@@ -509,6 +509,7 @@ def more_games_menu():
     win = me + "/Window"
     cards = []
     for i, (key, label, icon, scene, color) in enumerate([("Rocket", "ROCKET", "rocket", "Rocket", BLUE),
+                                                         ("RocketStore", "UPGRADES", "thrust", "RocketStore", BLUE),
                                                          ("Blocks", "BLOCKS", "blocks", "Blocks", GREEN)]):
         cards.append(node(f"{key}Button", rect((0.5, 0.5), (0, 0), (230, 220)), image("panel_small", "#eef2ff", sliced=True, raycast=True),
                           button_component(me, "PlayGameButtonEvent", i), children=[
@@ -518,12 +519,13 @@ def more_games_menu():
     return panel("MoreGamesMenu", "MoreGamesMenu", {
         "mainMenu": ref(P + "MainMenu"), "loadingMenu": ref(P + "LoadingMenu"),
         "games": [{"sceneName": "Rocket", "button": ref(win + "/Games/RocketButton")},
+                  {"sceneName": "RocketStore", "button": ref(win + "/Games/RocketStoreButton")},
                   {"sceneName": "Blocks", "button": ref(win + "/Games/BlocksButton")}],
         "doorButton": ref(P + "MainMenu/MoreGamesButton"),
     }, focus=win + "/Games/RocketButton", back=win + "/BackButton", children=[
         dim(),
-        window(640, 440, PURPLE, "MORE GAMES", [
-            node("Games", rect((0.5, 0.5), (0, 10), (600, 230)),
+        window(860, 440, PURPLE, "MORE GAMES", [
+            node("Games", rect((0.5, 0.5), (0, 10), (820, 230)),
                  {"type": "HorizontalLayoutGroup", "spacing": 30, "childAlignment": "MiddleCenter"}, children=cards),
             pill_button("BackButton", me, "BackButtonEvent", "BACK", GREEN, GREEN_DARK, (0.5, 0), (0, 28), (220, 76), icon="arrow_left", font=30),
         ]),

@@ -61,6 +61,6 @@ public sealed class GemsLoader : Behaviour, IContentRules
     {
         if (gemTemplate is null) faults.Add(nameof(gemTemplate), "the loader needs the gem it lays");
         if (!(rate > 0)) faults.Add(nameof(rate), $"must be above 0, is {rate}");
-        if (separator < 0) faults.Add(nameof(separator), $"must not be negative, is {separator}");
+        faults.Within(nameof(separator), separator, 0, MaxGems);
     }
 }

@@ -85,4 +85,21 @@ public class PickupItemTests
         long bytes = Allocations.Fewest(() => Assert.True(fresh.Dequeue().Collect(level.Root)));
         Assert.Equal(0, bytes);
     }
+
+    [Theory]
+    [InlineData("SuperJump", PickupItem.RewardType.SuperJump)]
+    [InlineData("Invincibility", PickupItem.RewardType.Immortal)]
+    public void A_booster_floats_its_name_and_the_name_goes_with_it(string template, PickupItem.RewardType type)
+    {
+        var level = new LevelFixture();
+        var booster = EngineObject.Instantiate(level.Engine.Templates.Get(template), new System.Numerics.Vector3(0, 40, 0), System.Numerics.Quaternion.Identity);
+        level.Frames(1);
+        var item = booster.GetComponent<PickupItem>()!;
+        Assert.Equal(type, item.rewardType);
+        var label = booster.GetComponentInChildren<Canvas>()!.GameObject;
+        Assert.True(label.ActiveInHierarchy);
+        Assert.True(item.Collect(level.Root));
+        Assert.False(label.ActiveInHierarchy);
+        Assert.All(item.meshObject!.GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Enabled));
+    }
 }
