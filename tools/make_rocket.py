@@ -112,7 +112,9 @@ def flame():
 def rocket_ship_template():
     # the store's preview rocket: the same look, its fitted parts shown from the equipment
     graphics = rocket_model() + fitted_parts()
-    write("templates/RocketShip.json", "The rocket's model, for the store's preview.", {"object": obj("RocketShip", children=graphics)})
+    write("templates/RocketShip.json", "The rocket's model, for the store's preview: it hovers and turns on its stand.",
+          {"object": obj("RocketShip", [{"type": "ShipWoogle", "frequency": 1.8, "amplitude": 0.08},
+                                        {"type": "Spinner", "axis": [0, 1, 0], "degreesPerSecond": 25, "bobHeight": 0}], children=graphics)})
 
 
 def fitted_parts():
@@ -174,7 +176,7 @@ def gravity_well(name, pull, core, glow):
     return obj(name, [
         {"type": "SphereCollider", "radius": 0.36},
         {"type": "GravityEnemy", "checkTime": 0.2, "moveTime": 2.2, "direction": [0, 1, 0], "velocity": 0.8, "startDistance": 10,
-         "forceDirection": pull, "attractForce": 360, "attractRange": 4.5},
+         "forceDirection": pull, "attractForce": 180, "attractRange": 3.5},
     ], children=[
         part("Core", "Sphere", core, [0, 0, 0], [0.62, 0.62, 0.62], emission=glow),
         part("Ring", "Torus", glow, [0, 0, 0], [1.3, 1.3, 1.3], rotation=[70, 0, 20], unlit=True, blend="Additive"),
@@ -189,7 +191,7 @@ def gravity_well(name, pull, core, glow):
 def power_up_template():
     coin = obj("Coin", [
         {"type": "SphereCollider", "radius": 0.45, "isTrigger": True},
-        {"type": "CoinPowerUp", "totalCoins": 1, "particle": tpl("RocketCoinFX")},
+        {"type": "CoinPowerUp", "totalCoins": 5, "particle": tpl("RocketCoinFX")},
     ], tag="PowerUp", layer="Pickup", children=[
         part("Face", "Cylinder", "#ffcc33", [0, 0, 0], [0.72, 0.1, 0.72], rotation=[90, 0, 0], emission="#6b4a00"),
         part("Rim", "Torus", "#e08a00", [0, 0, 0], [0.74, 0.9, 0.74], rotation=[90, 0, 0]),
@@ -207,7 +209,7 @@ def power_up_template():
     ])
     astronaut = obj("Astronaut", [
         {"type": "SphereCollider", "radius": 0.5, "isTrigger": True},
-        {"type": "AstronautPowerUp", "totalCoins": 5, "particle": tpl("RocketAstronautFX"), "sounds": ["astronaut1", "astronaut2", "astronaut3"]},
+        {"type": "AstronautPowerUp", "totalCoins": 20, "particle": tpl("RocketAstronautFX"), "sounds": ["astronaut1", "astronaut2", "astronaut3"]},
     ], tag="PowerUp", layer="Pickup", children=[
         part("Suit", "Capsule", "#f4f1ea", [0, -0.08, 0], [0.34, 0.44, 0.26]),
         part("Helmet", "Sphere", "#f4f1ea", [0, 0.24, 0], [0.32, 0.32, 0.32]),
@@ -311,8 +313,9 @@ def fill():
     return rect([0, 0], [1, 1], [0.5, 0.5], [0, 0], [0, 0])
 
 
-def label(text, size, colour="#ffffff", align="MiddleCenter", outline="#141a4a", extra=None):
+def label(text, size, colour="#ffffff", align="MiddleCenter", outline="#141a4a", extra=None, wrap=False):
     comps = [{"type": "Label", "text": text, "fontSize": size, "color": colour, "alignment": align, "fontStyle": "Bold", "raycastTarget": False}]
+    if wrap: comps[0]["wrap"] = True
     if outline:
         comps.append({"type": "Outline", "effectDistance": 2.5, "effectColor": outline})
         comps.append({"type": "Shadow", "effectDistance": [0, -3], "effectColor": "#0a105080", "soft": False})
@@ -412,7 +415,7 @@ def hud():
                                {"type": "Button", "onClick": [{"target": ref(G + "/AdsPanel"), "method": "ContinueForCoins"}]}], children=[
             text("Caption", rect([0, 0], [1, 1], [0.5, 0.5], [-40, 2], [-120, 0]), "CONTINUE", 32),
             image("Coin", rect([1, 0.5], [1, 0.5], [0.5, 0.5], [-96, 2], [44, 44]), "coin", preserveAspect=True),
-            text("Price", rect([1, 0.5], [1, 0.5], [0.5, 0.5], [-44, 2], [70, 50]), "30", 32),
+            text("Price", rect([1, 0.5], [1, 0.5], [0.5, 0.5], [-44, 2], [70, 50]), "50", 32),
         ]),
         text("Reason", rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, -70], [560, 30]), "", 20, colour="#ffb3b3"),
         obj("Balance", [rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, -104], [300, 36])], children=[
@@ -421,7 +424,7 @@ def hud():
             text("Value", rect([0.6, 0], [1, 1], [0, 0.5], [42, 0], [-42, 0]), "0", 22, align="MiddleLeft"),
         ]),
         button("NoThanksButton", rect([0.5, 0], [0.5, 0], [0.5, 0], [0, 28], [260, 60]), "#ff4d6d", "NO THANKS", G + "/AdsPanel", "OnCancelAds", size=26),
-    ])], extra=[{"type": "AdsShow", "gameID": "", "continuePrice": 30, "continueButton": ref(G + "/AdsPanel/Window/ContinueButton"), "declineButton": ref(G + "/AdsPanel/Window/NoThanksButton"),
+    ])], extra=[{"type": "AdsShow", "gameID": "", "continuePrice": 50, "continueButton": ref(G + "/AdsPanel/Window/ContinueButton"), "declineButton": ref(G + "/AdsPanel/Window/NoThanksButton"),
                  "priceLabel": ref(G + "/AdsPanel/Window/ContinueButton/Price"), "balanceLabel": ref(G + "/AdsPanel/Window/Balance/Value"),
                  "reasonLabel": ref(G + "/AdsPanel/Window/Reason")}])
     game_over = panel("GameOverPanel", 0, [dim(), window(620, 470, [
@@ -500,8 +503,185 @@ def rocket_scene():
     write("scenes/Rocket.json", "The rocket-flight game: tap to thrust through rows of obstacles as high as the fuel lasts.", {"objects": objects})
 
 
+# ---------------------------------------------------------------- the upgrade store
+
+CATALOGUE = [
+    # id, nameID, title, description, price, height needed (m), icon
+    (1, "THRUST_1", "STEADY JETS", "Big pushes that stop a fall", 120, 0, "thrust"),
+    (2, "THRUST_2", "TWIN BOOSTERS", "Strong pushes, some climb kept", 350, 20, "thrust"),
+    (3, "THRUST_3", "TURBO NOZZLE", "Light pushes that keep the speed", 800, 40, "thrust"),
+    (4, "GAS_1", "SPARE TANK", "100 more fuel every flight", 100, 0, "fuel"),
+    (5, "GAS_2", "BIG TANK", "150 more fuel every flight", 300, 15, "fuel"),
+    (6, "GAS_3", "MEGA TANK", "200 more fuel every flight", 700, 35, "fuel"),
+    (7, "MAGNET_1", "COIN MAGNET", "Pulls in what passes within 1 m", 80, 0, "magnet"),
+    (8, "MAGNET_2", "STRONG MAGNET", "Pulls in what passes within 2 m", 250, 15, "magnet"),
+    (9, "MAGNET_3", "SUPER MAGNET", "Pulls in what passes within 3 m", 600, 30, "magnet"),
+]
+
+
+def catalogue_items():
+    items = []
+    for item_id, name_id, title, blurb, price, height, icon in CATALOGUE:
+        group = name_id.rsplit("_", 1)[0]
+        items.append({"itemID": item_id, "nameID": name_id, "name": title, "description": blurb, "price": price, "realPrice": 0,
+                      "isRealPrice": False, "packName": group.lower(), "heightNeeded": height, "amount": 1,
+                      "unequips": [f"{group}_{n}" for n in (1, 2, 3) if f"{group}_{n}" != name_id], "isEquippable": True, "sprite": icon})
+    return items
+
+
+def shop_card(index, item):
+    """A fixed store button: icon, title, text, the price button and the lock over it all."""
+    item_id, name_id, title, blurb, price, height, icon = item
+    S = "StoreUI"
+    me = f"{S}/Window/Grid/Card{item_id}"
+    col, row = index % 3, index // 3
+    card = rect([0, 1], [0, 1], [0, 1], [col * 270, -row * 126], [260, 118])
+    return obj(f"Card{item_id}", [card, {"type": "Image", "sprite": "panel_small", "color": "#eef2ff", "imageType": "Sliced", "raycastTarget": False},
+                                  {"type": "ShopButton", "productID": item_id, "productName": name_id}, {"type": "PurchaseItem"}], children=[
+        image("ItemImage", rect([0, 0.5], [0, 0.5], [0.5, 0.5], [44, 8], [68, 68]), icon, preserveAspect=True),
+        text("ItemName", rect([0, 1], [1, 1], [0, 1], [84, -10], [-92, 30]), title, 20, colour="#1d2a6b", align="MiddleLeft", outline=None),
+        text("Description", rect([0, 1], [1, 1], [0, 1], [84, -38], [-92, 36]), blurb, 14, colour="#55608a", align="UpperLeft", outline=None, wrap=True),
+        obj("BuyButton", [rect([1, 0], [1, 0], [1, 0], [-8, 8], [128, 40]), {"type": "Image", "sprite": "button", "color": "#2ecc71", "imageType": "Sliced"},
+                          {"type": "Button", "onClick": [{"target": ref(me), "method": "OnButtonClick"}]}], children=[
+            image("CoinIcon", rect([0, 0.5], [0, 0.5], [0.5, 0.5], [22, 2], [28, 28]), "coin", preserveAspect=True),
+            text("Price", rect([0, 0], [1, 1], [0.5, 0.5], [14, 2], [-30, 0]), str(price), 20),
+        ]),
+        obj("Lock", [fill(), {"type": "Image", "sprite": "panel_small", "color": "#0b1240d8", "imageType": "Sliced"}], children=[
+            image("LockIcon", rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [-56, 0], [58, 58]), "lock", preserveAspect=True),
+            text("LockText", rect([0.5, 0.5], [0.5, 0.5], [0, 0.5], [-22, 0], [150, 44]), "", 26, colour="#ffe066", align="MiddleLeft"),
+        ]),
+    ])
+
+
+def shop_tab_template():
+    """One entry of the scrolling list. Its Background is a glow twice as wide as the card, which the list's width counts by halves."""
+    T = "RocketShopTab"
+    entry = obj(T, [rect([0, 0.5], [0, 0.5], [0, 0.5], [0, 0], [170, 176]),
+                    {"type": "ShopTabFiller", "title": ref(T + "/Card/Title"), "description": ref(T + "/Card/Description"), "price": ref(T + "/Card/Price"),
+                     "reachText": ref(T + "/Card/Reach"), "lockSprite": ref(T + "/Card/Lock"), "sprite": ref(T + "/Card/Icon")}], children=[
+        image("Background", rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [340, 220]), "glow", colour="#5a8bff55"),
+        obj("Card", [rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [158, 170]),
+                     {"type": "Image", "sprite": "panel_small", "color": "#eef2ff", "imageType": "Sliced"},
+                     {"type": "Button", "onClick": [{"target": ref(T), "method": "OnItemPurchase"}]}], children=[
+            image("Icon", rect([0.5, 1], [0.5, 1], [0.5, 1], [0, -8], [60, 60]), "rocket", preserveAspect=True),
+            text("Title", rect([0, 1], [1, 1], [0.5, 1], [0, -70], [-10, 24]), "", 16, colour="#1d2a6b", outline=None),
+            text("Description", rect([0, 1], [1, 1], [0.5, 1], [0, -92], [-16, 34]), "", 12, colour="#55608a", outline=None, wrap=True),
+            text("Price", rect([0, 0], [1, 0], [0.5, 0], [0, 26], [-10, 26]), "", 20, colour="#e07a10", outline=None),
+            text("Reach", rect([0, 0], [1, 0], [0.5, 0], [0, 6], [-10, 20]), "", 14, colour="#ff4d6d", outline=None),
+            obj("Lock", [rect([1, 1], [1, 1], [1, 1], [-4, -4], [38, 38]), {"type": "Image", "sprite": "lock", "color": "#ffffff00", "preserveAspect": True, "raycastTarget": False}]),
+        ]),
+    ])
+    write("templates/RocketShopTab.json", "One entry of the upgrade store's scrolling list, filled from the catalogue.", {"object": entry})
+
+
+def store_effects():
+    swirl = particles(looping=True, duration=1, rateOverTime=70, shape="Sphere", radius=1.3, startSpeed=[-0.9, -0.4], startLifetime=[0.5, 0.9],
+                      startSize=[0.08, 0.18], texture="Spark", maxParticles=120, colorOverLifetime=["#ffffff00", "#9fdcffff", "#ffe06600"])
+    glow = obj("Glow", [particles(looping=True, duration=1, rateOverTime=12, shape="Sphere", radius=0.4, startSpeed=[0.1, 0.3],
+                                  startLifetime=[0.5, 0.8], startSize=[1.2, 1.8], texture="Glow", maxParticles=20,
+                                  colorOverLifetime=["#5a8bff00", "#5a8bff66", "#5a8bff00"])])
+    write("templates/RocketChangeFX.json", "The store's preview rocket being refitted: sparks drawn in around it.",
+          {"object": obj("RocketChangeFX", [swirl], children=[glow])})
+    burst_fx = particles(looping=False, duration=0.4, rateOverTime=0, bursts=[{"time": 0, "count": 70}], shape="Sphere", radius=0.4,
+                         startSpeed=[2.5, 5], startLifetime=[0.5, 1.1], startSize=[0.12, 0.3], damping=2.5, texture="Spark", maxParticles=80,
+                         colorOverLifetime=["#ffffff", "#ffe066", "#ff9f1c00"], sizeOverLifetime=[1, 0.7, 0.2])
+    ring = obj("Ring", [particles(looping=False, duration=0.3, rateOverTime=0, bursts=[{"time": 0, "count": 40}], shape="CircleEdge", radius=0.5,
+                                  startSpeed=[3, 4], startLifetime=[0.4, 0.6], startSize=[0.2, 0.35], damping=3, texture="Glow", maxParticles=45,
+                                  colorOverLifetime=["#ffffff", "#9fdcff", "#3d8bff00"])], rotation=[90, 0, 0])
+    write("templates/RocketFinalFX.json", "The store's preview rocket rebuilt: a burst of stars and a ring of light.",
+          {"object": obj("RocketFinalFX", [burst_fx, {"type": "AudioSource", "clip": "unlock", "playOnAwake": True, "volume": 0.8}], children=[ring])})
+
+
+def store_ui():
+    S = "StoreUI"
+    W = S + "/Window"
+    grid = obj("Grid", [rect([0, 1], [0, 1], [0, 1], [440, -96], [800, 374])],
+               children=[shop_card(i, item) for i, item in enumerate(CATALOGUE)])
+    shelf = obj("List", [rect([0, 0], [0, 0], [0, 0], [440, 20], [800, 196]),
+                         {"type": "Image", "sprite": "panel", "color": "#0b124099", "imageType": "Sliced", "raycastTarget": False}], children=[
+        obj("Viewport", [rect([0, 0], [1, 1], [0.5, 0.5], [0, 0], [-16, -8]), {"type": "Image", "sprite": "white", "color": "#ffffff01"},
+                         {"type": "RectMask"}, {"type": "ScrollRect", "content": ref(W + "/List/Viewport/Content"), "horizontal": True, "vertical": False,
+                                                "movementType": "Elastic"}, {"type": "ScrollToFocus"}], children=[
+            obj("Content", [rect([0, 0], [0, 1], [0, 0.5], [0, 0], [800, 0]),
+                            {"type": "HorizontalLayoutGroup", "spacing": 0, "childAlignment": "MiddleCenter"}], children=[
+                # the list keeps two glows' width free at its ends: the captions sit there
+                text("Start", rect([0, 0.5], [0, 0.5], [0, 0.5], [30, 0], [280, 120]) | {"ignoreLayout": True}, "ALL UPGRADES\nDRAG TO BROWSE", 22, colour="#c8d8ff", align="MiddleLeft"),
+                text("End", rect([1, 0.5], [1, 0.5], [1, 0.5], [-30, 0], [280, 120]) | {"ignoreLayout": True}, "THAT'S EVERY\nUPGRADE!", 22, colour="#c8d8ff", align="MiddleRight"),
+            ]),
+        ]),
+    ])
+    shelf["components"].append({"type": "ShopScrollFiller", "shopTabTemplate": tpl("RocketShopTab"), "container": ref(W + "/List/Viewport/Content")})
+    top = [
+        round_button("BackButton", rect([0, 1], [0, 1], [0, 1], [24, -18], [64, 64]), "#ff4d6d", "arrow_left", S, "MenuButtonEvent"),
+        text("Title", rect([0, 1], [0, 1], [0, 1], [104, -18], [420, 64]), "ROCKET UPGRADES", 44, align="MiddleLeft"),
+        obj("Balance", [rect([1, 1], [1, 1], [1, 1], [-24, -22], [190, 56]), {"type": "Image", "sprite": "pill", "color": "#161b4fcc", "imageType": "Sliced", "raycastTarget": False}], children=[
+            image("Icon", rect([0, 0.5], [0, 0.5], [0.5, 0.5], [10, 1], [60, 60]), "coin", preserveAspect=True),
+            obj("Value", [rect([0, 0], [1, 1], [0.5, 0.5], [20, 1], [-56, 0])] + label("0", 30) + [{"type": "MoneyUpdater"}]),
+        ]),
+        obj("Best", [rect([1, 1], [1, 1], [1, 1], [-230, -22], [230, 56])], children=[
+            text("Caption", rect([0, 0], [0.45, 1], [0.5, 0.5], [0, 0], [0, 0]), "BEST", 20, colour="#c8d8ff", align="MiddleRight"),
+            obj("Value", [rect([0.45, 0], [1, 1], [0, 0.5], [10, 0], [-10, 0])] + label("0.00m", 28, colour="#ffd23f", align="MiddleLeft") + [{"type": "BestHeightLabel"}]),
+        ]),
+    ]
+    fly = obj("FlyButton", [rect([0, 0], [0, 0], [0, 0], [40, 28], [340, 84]), {"type": "Image", "sprite": "button", "color": "#ffb020", "imageType": "Sliced"},
+                            {"type": "Shadow", "effectDistance": [0, -5], "effectColor": "#00000050", "soft": True},
+                            {"type": "Button", "onClick": [{"target": ref(S), "method": "RetryButtonEvent"}]}], children=[
+        image("Icon", rect([0, 0.5], [0, 0.5], [0.5, 0.5], [48, 2], [60, 60]), "rocket", preserveAspect=True),
+        text("Caption", rect([0, 0], [1, 1], [0.5, 0.5], [24, 2], [-70, 0]), "FLY!", 40),
+    ])
+    window_root = obj("Window", [fill(), {"type": "PanelGroup", "alpha": 1, "catchesInput": True},
+                                 {"type": "FocusGroup", "firstFocus": ref(W + "/Grid/Card1/BuyButton"), "backButton": ref(W + "/BackButton")}],
+                      children=top + [grid, shelf, fly])
+    no_coins = panel("NoCoins", 0, [dim(), window(560, 330, [
+        image("Coin", rect([0.5, 1], [0.5, 1], [0.5, 1], [0, -24], [84, 84]), "coin", preserveAspect=True),
+        text("Title", rect([0.5, 1], [0.5, 1], [0.5, 1], [0, -112], [520, 56]), "NOT ENOUGH COINS", 40, colour="#ffe066"),
+        text("Text", rect([0.5, 1], [0.5, 1], [0.5, 1], [0, -164], [520, 30]), "FLY AGAIN: EVERY COIN AND ASTRONAUT PAYS", 20),
+        button("OkButton", rect([0.5, 0], [0.5, 0], [0, 0], [10, 26], [220, 64]), "#3d8bff", "OK", S + "/NoCoins", "Hide", size=28),
+        button("FlyButton", rect([0.5, 0], [0.5, 0], [1, 0], [-10, 26], [220, 64]), "#ffb020", "FLY", S, "RetryButtonEvent", icon="rocket", size=28),
+    ])], extra=[{"type": "FocusGroup", "firstFocus": ref(S + "/NoCoins/Window/OkButton"), "backButton": ref(S + "/NoCoins/Window/OkButton")}])
+    # two names for the same screen: the catalogue code shows the one named "NoCoins"
+    return obj(S, [
+        rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 0], [0, 0]),
+        {"type": "Canvas", "sortingOrder": 10, "scaleMode": "FitReference", "referenceResolution": [1280, 720]},
+        {"type": "CanvasPointerInput"},
+        {"type": "RocketNavigation"},
+    ], children=[window_root, no_coins])
+
+
+def store_scene():
+    camera = obj("Main Camera", [
+        {"type": "Camera", "fieldOfView": 40, "clearFlags": "SolidColor", "backgroundColor": "#101a44", "farClipPlane": 400},
+        {"type": "AudioListener"},
+        {"type": "AudioSource", "clip": "music_menu", "loop": True, "playOnAwake": True, "volume": 0.5},
+        {"type": "SceneMusic"},
+    ], tag="MainCamera", position=[3.0, 0.9, -8.2])
+    light = obj("Directional Light", [{"type": "Light", "intensity": 1.15}], rotation=[35, -35, 0])
+    settings = obj("Render Settings", [{"type": "RenderSettings", "fog": False, "ambientSky": "#8fa3d6", "ambientGround": "#3a3060", "rimStrength": 0.5}])
+    stars = obj("Stars", [
+        {"type": "MeshRenderer", "mesh": "Quad", "unlit": True, "blend": "Additive", "texture": "Glow", "color": "#e8f0ffff"},
+        {"type": "StarField", "stars": 260, "width": 160, "tileHeight": 100, "size": [0.2, 0.7], "fadeStart": -1000, "fadeEnd": -999, "brightness": 0.9, "seed": 21},
+    ], position=[0, 0, 60])
+    planet_far = planet("Ringed Planet", 14, -26, 110, 7, "#f0b36a", ring="#ffe2b088", glow="#40200a")
+    planet_far["layer"] = "Default"
+    pad = [
+        part("Turntable", "Platform", "#3d4a7a", [0, -1.35, 0], [2.6, 0.35, 2.6], texture="Noise"),
+        part("Turntable Ring", "Ring", "#35e8ff", [0, -1.16, 0], [2.4, 1, 2.4], unlit=True, blend="Transparent"),
+        part("Floor Glow", "Ring", "#5a8bff55", [0, -1.5, 0], [5.5, 1, 5.5], unlit=True, blend="Transparent"),
+    ]
+    preview = obj("RocketShop", template="RocketShip", position=[0, 0.05, 0], scale=[1.7, 1.7, 1.7])
+    database = obj("Database", [{"type": "ProductDatabase", "items": catalogue_items()}])
+    updater = obj("ShipUpdater", [{"type": "ShipUpdater", "shipTemplate": tpl("RocketShip"), "changeParticles": tpl("RocketChangeFX"),
+                                   "finalParticles": tpl("RocketFinalFX")}])
+    manager = obj("PurchaseManager", [{"type": "PurchaseManager"}])
+    write("scenes/RocketStore.json", "The rocket game's upgrade store: fixed buttons and a scrolling list around a preview rocket.",
+          {"objects": [camera, light, settings, stars, planet_far] + pad + [preview, database, updater, manager, store_ui()]})
+
+
 def main():
     rocket_scene()
+    store_scene()
+    shop_tab_template()
+    store_effects()
     rocket_ship_template()
     power_up_template()
     explosion_template()

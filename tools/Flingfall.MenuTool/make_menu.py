@@ -464,6 +464,7 @@ def levels_menu():
         "portalLevelButton": ref(me + "/PortalButton"),
         "backgrounds": [ref(f"{me}/Backgrounds/World {i + 1}") for i in range(5)], "currentLevel": 1,
         "worldTitle": ref(me + "/Title"), "worldNames": [w[0] for w in WORLDS], "comingSoon": ref(me + "/ComingSoon"),
+        "notice": ref(me + "/Notice"),
     }, focus=me + "/TutorialButton", back=me + "/BackButton", children=[
         node("Backgrounds", stretch(), children=[world_background(i, w) for i, w in enumerate(WORLDS)]),
         title(WORLDS[0][0], pos=(0, -34), size=48, width=1000),
@@ -481,6 +482,8 @@ def levels_menu():
                     icon="swirl", font=30, extra=[lock_badge()], colors=LOCKED_COLORS),
         round_button("PrevButton", me, "PrevLevelButtonEvent", "arrow_left", BLUE, (0, 0.5), (80, 10), 96),
         round_button("NextButton", me, "NextLevelButtonEvent", "arrow_right", BLUE, (1, 0.5), (-80, 10), 96),
+        # says why a locked level does not open
+        notice("Notice", (0, 70)),
     ])
 
 
@@ -506,6 +509,7 @@ def more_games_menu():
     win = me + "/Window"
     cards = []
     for i, (key, label, icon, scene, color) in enumerate([("Rocket", "ROCKET", "rocket", "Rocket", BLUE),
+                                                         ("RocketStore", "UPGRADES", "thrust", "RocketStore", BLUE),
                                                          ("Blocks", "BLOCKS", "blocks", "Blocks", GREEN)]):
         cards.append(node(f"{key}Button", rect((0.5, 0.5), (0, 0), (230, 220)), image("panel_small", "#eef2ff", sliced=True, raycast=True),
                           button_component(me, "PlayGameButtonEvent", i), children=[
@@ -515,12 +519,13 @@ def more_games_menu():
     return panel("MoreGamesMenu", "MoreGamesMenu", {
         "mainMenu": ref(P + "MainMenu"), "loadingMenu": ref(P + "LoadingMenu"),
         "games": [{"sceneName": "Rocket", "button": ref(win + "/Games/RocketButton")},
+                  {"sceneName": "RocketStore", "button": ref(win + "/Games/RocketStoreButton")},
                   {"sceneName": "Blocks", "button": ref(win + "/Games/BlocksButton")}],
         "doorButton": ref(P + "MainMenu/MoreGamesButton"),
     }, focus=win + "/Games/RocketButton", back=win + "/BackButton", children=[
         dim(),
-        window(640, 440, PURPLE, "MORE GAMES", [
-            node("Games", rect((0.5, 0.5), (0, 10), (600, 230)),
+        window(860, 440, PURPLE, "MORE GAMES", [
+            node("Games", rect((0.5, 0.5), (0, 10), (820, 230)),
                  {"type": "HorizontalLayoutGroup", "spacing": 30, "childAlignment": "MiddleCenter"}, children=cards),
             pill_button("BackButton", me, "BackButtonEvent", "BACK", GREEN, GREEN_DARK, (0.5, 0), (0, 28), (220, 76), icon="arrow_left", font=30),
         ]),

@@ -20,7 +20,7 @@ public static partial class Autoplay
     public static int Run(GameEngine engine, CommandLine cl)
     {
         if (cl.Scene == BlockBot.SceneName) return BlockBot.Run(engine, cl);
-        if (cl.Scene == RocketBot.SceneName) return RocketBot.Run(engine, cl);
+        if (cl.Scene is RocketBot.SceneName or RocketBot.StoreSceneName) return RocketBot.Run(engine, cl);
         // without a scene the bot starts where a player does and goes through the menus
         var scene = cl.Scene ?? engine.Scenes.Catalog.NameAt(0);
         bool viaMenus = engine.Scenes.Catalog.IndexOf(scene) <= 1;   // the start-up scene or the menu

@@ -15,8 +15,17 @@ namespace Flingfall.Game.Bot;
 public sealed class RocketBot : EngineSystem
 {
     public const string SceneName = "Rocket";
+    public const string StoreSceneName = "RocketStore";
 
-    enum Phase { Starting, Flying, Offer, Ending, Done }
+    enum Phase { Starting, Flying, Offer, Ending, ToStore, Shopping, ToFlight, Done }
+
+    /// <summary>Flights to fly; between two, the bot goes through the upgrade store and buys what it can.</summary>
+    public int Flights { get; set; } = 1;
+    public int FlightsDone { get; private set; }
+    /// <summary>What was bought in the store, in order.</summary>
+    public List<string> Purchases { get; } = new();
+    /// <summary>Each flight's tank, thrust level and magnet radius once lifted off: what the fitted upgrades gave it.</summary>
+    public List<(float Tank, int Thrust, float Magnet)> Fittings { get; } = new();
 
     /// <summary>Frames after which a flight that will not end counts as a failure.</summary>
     public int FrameLimit { get; set; } = 60 * 60 * 8;
@@ -51,6 +60,7 @@ public sealed class RocketBot : EngineSystem
     int phaseFrames, sinceTap = 1000;
     float bestBefore;
     string offerReason = "";
+    bool liftedOff;
 
     /// <summary>Takes over the engine's input (also in a window) and starts flying.</summary>
     public void Begin(ScriptedInput scripted, int seed)
@@ -59,7 +69,8 @@ public sealed class RocketBot : EngineSystem
         Engine.InputSource = scripted;
         rng = new Random(seed);
         bestBefore = GameSerializer.Instance.GetElement<Score>(RecordKeys.LastScore)?.amount ?? 0f;
-        Enter(Phase.Starting);
+        // started in the store: shop first, then fly
+        Enter(SceneManager.ActiveScene.Name == StoreSceneName ? Phase.Shopping : Phase.Starting);
     }
 
     void Enter(Phase p) { phase = p; phaseFrames = 0; }
@@ -72,6 +83,7 @@ public sealed class RocketBot : EngineSystem
         sinceTap++;
         if (Frames > FrameLimit) { Fail($"the flight had not ended after {FrameLimit} frames"); return; }
         if (!ReferenceEquals(SceneManager.ActiveScene, componentsOf)) FindComponents();
+        if (phase is Phase.ToStore or Phase.Shopping or Phase.ToFlight) { Travel(); return; }
         if (ship is null) return;
 
         if (EngineObject.IsAlive(ship))
@@ -86,9 +98,10 @@ public sealed class RocketBot : EngineSystem
             case Phase.Starting:
                 // a player reads the tutorial card and closes it, then taps to lift off
                 if (phaseFrames == 20 && tutorialButton is { } gotIt && gotIt.IsActiveAndEnabled && gotIt.IsInteractable()) Click(gotIt);
-                if (phaseFrames > 40 + rng.Next(20)) { TapToward(Vector2.UnitY); Enter(Phase.Flying); }
+                if (phaseFrames > 40 + rng.Next(20)) { TapToward(Vector2.UnitY); liftedOff = false; Enter(Phase.Flying); }
                 break;
             case Phase.Flying:
+                if (phaseFrames == 1 && !liftedOff && EngineObject.IsAlive(ship)) { liftedOff = true; Fittings.Add((ship.totalGas, ship.thrust, ship.attractDistance)); }
                 if (state == FlightState.Playing) Fly();
                 else if (state == FlightState.AdsShow) { offerReason = ship.currentGas <= 0 ? "out of fuel" : "crashed"; Enter(Phase.Offer); }
                 else if (state == FlightState.Winning) { Ending = "won"; Enter(Phase.Ending); }
@@ -138,7 +151,18 @@ public sealed class RocketBot : EngineSystem
 
     // fuel is worth more the less is left
     float TapCost() => 1f + 2f * (1f - Math.Clamp(ship!.currentGas / ship.totalGas, 0f, 1f));
-    const float RocketRadius = 0.34f, ObstacleRadius = 0.55f;
+    // how far an obstacle reaches: a rock about half a unit, a satellite's panels more, an enemy also where it is going
+    const float RockRadius = 0.55f, WideRadius = 0.9f, EnemyRadius = 1.2f;
+    // the rocket stands tall: a capsule, its round ends this far above and below its middle
+    const float HullRadius = 0.34f, HullHalfLength = 0.42f;
+
+    /// <summary>Room between the rocket's hull at <paramref name="at"/> and an obstacle (x, y, reach).</summary>
+    static float Clearance(Vector3 at, Vector3 o)
+    {
+        float dx = o.X - at.X, dy = o.Y - at.Y;
+        float along = dy - Math.Clamp(dy, -HullHalfLength, HullHalfLength);
+        return MathF.Sqrt(dx * dx + along * along) - HullRadius - o.Z;
+    }
 
     // a player does not always tap at the best moment
     float Hesitation() => (float)rng.NextDouble() * 0.4f;
@@ -169,18 +193,27 @@ public sealed class RocketBot : EngineSystem
         float room = 2f, gained = 0f;
         float fuelWorth = 3f + 6f * (1f - Math.Clamp(s.currentGas / s.totalGas, 0f, 1f));
         Vector3 at = p;
+        const float Step = 0.09f;
         for (int i = 1; i <= 16; i++)
         {
-            float t = i * 0.09f;
-            at = p + v * t + new Vector3(0, -0.5f * gravity * t * t, 0);
-            foreach (var o in obstacles) room = MathF.Min(room, Vector2.Distance(new Vector2(at.X, at.Y), o) - RocketRadius - ObstacleRadius);
+            // gravity, and the gravity wells' pull or push where the rocket is
+            var pull = new Vector3(0, -gravity, 0);
+            foreach (var w in wells)
+            {
+                var d = new Vector3(w.X, w.Y, 0) - at;
+                float len = d.Length();
+                if (len > 1e-3f && len <= w.Z) pull += d / len * w.W * Engine.Time.FixedDeltaTime / body.Mass;
+            }
+            v += pull * Step;
+            at += v * Step;
+            foreach (var o in obstacles) room = MathF.Min(room, Clearance(at, o));
             room = MathF.Min(room, 14.6f - MathF.Abs(at.X));
             room = MathF.Min(room, at.Y - floor);
             for (int k = 0; k < collectables.Count; k++)
             {
                 var (item, kind) = collectables[k];
                 if (Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(item.X, item.Y)) > 0.8f) continue;
-                gained = MathF.Max(gained, kind == 'f' ? fuelWorth : kind == 'a' ? 3f : 1.5f);
+                gained = MathF.Max(gained, kind == 'f' ? fuelWorth : kind == 'a' ? 3f : 2f);
             }
         }
         float climb = Math.Clamp(at.Y - p.Y, -4f, 4f);
@@ -189,20 +222,28 @@ public sealed class RocketBot : EngineSystem
     }
 
     // kept between frames so a flight's frames make no garbage
-    readonly List<Vector2> obstacles = new(1024);
+    readonly List<Vector3> obstacles = new(1024);   // x, y and reach
+    readonly List<Vector4> wells = new(64);         // x, y, range and signed pull
     readonly List<(Vector3 At, char Kind)> collectables = new(256);
 
     void Gather(Vector3 p)
     {
         obstacles.Clear();
         collectables.Clear();
+        wells.Clear();
         if (creator is null) return;
         foreach (var o in creator.previous)
         {
             if (!EngineObject.IsAlive(o)) continue;
             var q = o.Transform.Position;
             if (q.Y < p.Y - 4f || q.Y > p.Y + 14f || MathF.Abs(q.X - p.X) > 12f) continue;
-            if (o.GetComponent<RandomPowerUp>() is null) { obstacles.Add(new Vector2(q.X, q.Y)); continue; }
+            if (o.GetComponent<RandomPowerUp>() is null)
+            {
+                float reach = o.GetComponent<BasicEnemy>() is not null ? EnemyRadius : o.GetComponent<BoxCollider>() is not null ? WideRadius : RockRadius;
+                obstacles.Add(new Vector3(q.X, q.Y, reach));
+                if (o.GetComponent<GravityEnemy>() is { } g) wells.Add(new Vector4(q.X, q.Y, g.attractRange, g.attractForce * g.forceDirection));
+                continue;
+            }
             var children = o.Transform.Children;
             for (int i = 0; i < children.Count; i++)
             {
@@ -257,8 +298,59 @@ public sealed class RocketBot : EngineSystem
         else if (best.amount + 1e-3f < MathF.Max(Height, bestBefore)) Fault = $"the stored best height {best.amount} is below the flight's {Height} or the earlier best {bestBefore}";
         else if (GameSerializer.Instance.GetElement<Score>(RecordKeys.Astronauts) is null) Fault = "no astronaut total was stored";
         else if (GameSerializer.Instance.GetElement<EconomyData>(RecordKeys.Economy) is null) Fault = "no coin balance was stored";
-        Enter(Phase.Done);
-        if (QuitWhenDone) Engine.RequestQuit();
+        FlightsDone++;
+        bestBefore = MathF.Max(bestBefore, Height);
+        if (Fault is not null || FlightsDone >= Flights) { Enter(Phase.Done); if (QuitWhenDone) Engine.RequestQuit(); return; }
+        // on to the store from the results panel, or straight up again when there is none
+        var store = GameObject.Find("GUIManager/GameOverPanel/Window/StoreButton")?.GetComponent<Button>();
+        var again = GameObject.Find("GUIManager/GameOverPanel/Window/FlyAgainButton")?.GetComponent<Button>();
+        if (store is not null && store.IsActiveAndEnabled && Click(store)) Enter(Phase.ToStore);
+        else if (again is not null && Click(again)) Enter(Phase.ToFlight);
+        else Fail("the results panel had no way on to the next flight");
+    }
+
+    // ---- the store between flights ----
+
+    void Travel()
+    {
+        var scene = SceneManager.ActiveScene.Name;
+        switch (phase)
+        {
+            case Phase.ToStore:
+                if (scene == StoreSceneName) Enter(Phase.Shopping);
+                else if (phaseFrames > 300) Fail("the store never opened");
+                break;
+            case Phase.ToFlight:
+                if (scene == SceneName && ship is not null) Enter(Phase.Starting);
+                else if (phaseFrames > 300) Fail("the next flight never started");
+                break;
+            case Phase.Shopping:
+                Shop();
+                break;
+        }
+    }
+
+    /// <summary>Buys the cheapest upgrade it can (one every few seconds, as the preview refits), then flies.</summary>
+    void Shop()
+    {
+        if (phaseFrames < 40 || phaseFrames % 150 != 40) return;
+        ShopButton? pick = null;
+        float coins = Economy.Instance.GetFM();
+        foreach (var b in EngineObject.FindSceneComponents<ShopButton>())
+        {
+            if (b.item is not { } item || b.IsLocked || item.price > coins || Inventory.Instance.GetItemCount(item.nameID) > 0) continue;
+            if (pick is null || item.price < pick.item!.price) pick = b;
+        }
+        if (pick is not null && Purchases.Count < 3 * FlightsDone + 3)
+        {
+            var buy = pick.GetComponentsInChildren<Button>().FirstOrDefault(c => c.Name == "BuyButton");
+            if (buy is null || !Click(buy)) { Fail($"the store's {pick.productName} had no button"); return; }
+            Purchases.Add(pick.productName);
+            return;
+        }
+        var fly = GameObject.Find("StoreUI/Window/FlyButton")?.GetComponent<Button>();
+        if (fly is null || !Click(fly)) { Fail("the store had no way back to a flight"); return; }
+        Enter(Phase.ToFlight);
     }
 
     void Fail(string why)
@@ -273,17 +365,27 @@ public sealed class RocketBot : EngineSystem
     {
         var best = GameSerializer.Instance.GetElement<Score>(RecordKeys.LastScore)?.amount ?? 0f;
         var total = GameSerializer.Instance.GetElement<Score>(RecordKeys.Astronauts)?.amount ?? 0f;
-        return string.Create(CultureInfo.InvariantCulture,
+        var line = string.Create(CultureInfo.InvariantCulture,
             $"autoplay {SceneName}: {(Succeeded ? "flight ended" : "FAILED")} ({(Fault ?? (Ending.Length > 0 ? Ending : "not ended"))}); " +
             $"height {ShipController.HeightText(Height)} (best {ShipController.HeightText(best)}), coins {Coins:0}, astronauts {Astronauts} (total {total:0}), " +
             $"balance {Economy.Instance.GetFM():0}, taps {Taps}, continues {Continues}, frames {Frames}");
+        if (Flights <= 1) return line;
+        var bought = Purchases.Count == 0 ? "nothing" : string.Join(" ", Purchases);
+        var fitted = string.Join(" ", Fittings.Select(f => string.Create(CultureInfo.InvariantCulture, $"(tank {f.Tank}, thrust {f.Thrust}, magnet {f.Magnet})")));
+        return line + $"; flights {FlightsDone}, bought {bought}, lifted off with {fitted}";
     }
 
-    /// <summary>The command line's <c>--autoplay</c> in the rocket scene: one flight, one summary line, exit 0 when it ended and was saved.</summary>
+    /// <summary>
+    /// The command line's <c>--autoplay</c> in the rocket scene (one flight) or the store (shop, fly, shop
+    /// again: three flights): one summary line, exit 0 when every flight ended and was saved.
+    /// </summary>
     public static int Run(Flingfall.Engine.Engine engine, CommandLine cl)
     {
         var bot = engine.GetSystem<RocketBot>();
-        if (!Autoplay.Host(engine, cl, SceneName, input => bot.Begin(input, cl.Seed ?? 1))) return 1;
+        var scene = cl.Scene ?? SceneName;
+        bot.Flights = scene == StoreSceneName ? 3 : 1;
+        bot.TakeContinue = bot.Flights == 1;     // saving up for the store instead
+        if (!Autoplay.Host(engine, cl, scene, input => bot.Begin(input, cl.Seed ?? 1))) return 1;
         Settings.Save();
         Console.WriteLine(bot.Summary());
         Autoplay.PrintBenchLine();

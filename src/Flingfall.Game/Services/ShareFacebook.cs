@@ -17,4 +17,10 @@ public sealed class ShareFacebook : Behaviour
     [NotDataField] public string messageFormated = "";
 
     public void Share() => Log.Info($"sharing is not available in this build (score {score})");
+
+    /// <summary>Waits for the frame to be drawn, where a screenshot would be taken and posted.</summary>
+    public System.Collections.IEnumerator PostScreenshot()
+    {
+        yield return WaitFrameEnd.Instance;
+    }
 }

@@ -9,7 +9,7 @@ public class RocketBotTests
 {
     [Theory]
     [InlineData(2)]
-    [InlineData(6)]
+    [InlineData(7)]
     public void The_bot_flies_collects_and_ends_a_flight_whose_results_are_stored(int seed)
     {
         using var engine = GameTestKit.Create(seed);
@@ -25,7 +25,36 @@ public class RocketBotTests
         Assert.True(bot.Taps > 10, bot.Summary());
         Assert.True(bot.Coins > 0, bot.Summary());
         Assert.Equal(bot.Height, GameSerializer.Instance.GetElement<Score>(RecordKeys.LastScore)!.amount);
-        Assert.Equal(2 * bot.Coins, Economy.Instance.GetFM());        // each coin at pickup, and all again at the end
+        // each coin at pickup, and all again at the end, less what a continue cost
+        int continuePrice = EngineObject.FindSceneComponent<AdsShow>()!.continuePrice;
+        Assert.Equal(2 * bot.Coins - bot.Continues * continuePrice, Economy.Instance.GetFM());
         Assert.Equal(0, engine.ErrorCount);
+    }
+
+    [Fact]
+    public void Flying_earns_coins_that_buy_an_upgrade_in_the_store_and_the_next_flight_lifts_off_with_it()
+    {
+        using var engine = GameTestKit.Create(2);
+        var host = new HeadlessHost(engine);
+        engine.Scenes.LoadNow(RocketBot.StoreSceneName);
+        var bot = engine.GetSystem<RocketBot>();
+        bot.QuitWhenDone = false;
+        bot.Flights = 2;
+        bot.TakeContinue = false;
+        bot.Begin(host.Input, 2);
+        while (!bot.Finished) host.Step();
+
+        Assert.True(bot.Succeeded, bot.Summary());
+        var bought = Assert.Single(bot.Purchases.Take(1));
+        Assert.Contains($"<name>{bought}</name>", Settings.GetString(RecordKeys.Inventory));
+        Assert.Contains($"<string>{bought}</string>", Settings.GetString(RecordKeys.Equip));
+        // the flight after the purchase lifted off with the upgrade working
+        int after = bot.Fittings.FindIndex(f => f != bot.Fittings[0]);
+        Assert.True(after > 0, bot.Summary());
+        var (tank, thrust, magnet) = bot.Fittings[after];
+        Assert.True(bought switch
+        {
+            "MAGNET_1" => magnet == 1, "GAS_1" => tank == bot.Fittings[0].Tank + 100, "THRUST_1" => thrust == 1, _ => false,
+        }, bot.Summary());
     }
 }

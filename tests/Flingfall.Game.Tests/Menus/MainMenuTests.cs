@@ -93,11 +93,11 @@ public class MainMenuTests
         {
             var more = menu.Panel<MoreGamesMenu>();
             Assert.True(more.doorButton!.ActiveSelf);
-            Assert.Equal(new[] { false, true }, more.games.Select(g => g.button!.ActiveSelf));
+            Assert.Equal(new[] { false, false, true }, more.games.Select(g => g.button!.ActiveSelf));
         }
         using var both = new MenuScene(build: ["Startup", "Menu", "Blocks"], configure: e => e.AddScene("Rocket", _ => { }));
         var door = both.Panel<MoreGamesMenu>();
-        Assert.Equal(new[] { true, true }, door.games.Select(g => g.button!.ActiveSelf));
+        Assert.Equal(new[] { true, false, true }, door.games.Select(g => g.button!.ActiveSelf));   // Rocket, its store (not in this build), Blocks
         both.Click("MainMenu/MoreGamesButton");
         Assert.True(door.IsShown);
         both.Click("MoreGamesMenu/Window/Games/RocketButton", 1f);

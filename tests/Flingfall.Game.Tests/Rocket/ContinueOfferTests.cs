@@ -37,27 +37,29 @@ public sealed class ContinueOfferTests
         Assert.Equal(F.Playing, f.State);
         Assert.False(f.Body.IsKinematic);
         Assert.Equal(f.Ship.totalGas, f.Ship.currentGas);
-        Assert.Equal(45f, GameSerializer.Instance.GetElement<EconomyData>(RecordKeys.Economy)!.FM);
+        float left = 75f - f.Offer.continuePrice;
+        Assert.Equal(left, GameSerializer.Instance.GetElement<EconomyData>(RecordKeys.Economy)!.FM);
         Assert.False(EngineObject.IsAlive(rock));                         // cleared around the rocket
 
         Crash(f);                                                         // the second time there is no continue to buy
         Assert.False(f.Offer.continueButton.IsInteractable());
         Assert.Equal(f.Offer.usedText, f.Offer.reasonLabel!.Text);
         f.Offer.ContinueForCoins();
-        Assert.Equal((F.AdsShow, 45f), (f.State, Economy.Instance.GetFM()));
+        Assert.Equal((F.AdsShow, left), (f.State, Economy.Instance.GetFM()));
     }
 
     [Fact]
     public void Without_the_coins_the_continue_is_off_and_declining_ends_the_flight_with_its_results_shown()
     {
-        using var f = new RocketFlight(before: () => Economy.Instance.AddFM(29));
+        using var f = new RocketFlight(before: () => Economy.Instance.AddFM(49));
         f.LiftOff();
         f.Place(new Vector3(0, 60, 0));
         f.Frames(1);
         Crash(f);
         Assert.False(f.Offer.continueButton!.IsInteractable());
         Assert.Equal(f.Offer.tooFewCoinsText, f.Offer.reasonLabel!.Text);
-        Assert.Equal("29", f.Offer.balanceLabel!.Text);
+        Assert.Equal("49", f.Offer.balanceLabel!.Text);
+        Assert.True(f.Offer.continuePrice > 49);
 
         Click(f, f.Offer.declineButton);
         Assert.Equal(F.GameOverKill, f.State);

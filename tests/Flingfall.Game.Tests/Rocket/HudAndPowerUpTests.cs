@@ -42,6 +42,8 @@ public sealed class HudAndPowerUpTests
         f.Body.IsKinematic = true;
         var template = f.Engine.Templates.Get("RocketPowerUp");
         void Drop(string kind) => EngineObject.Instantiate(template.Transform.Find(kind)!.GameObject, at, Quaternion.Identity);
+        float coin = template.Transform.Find("Coin")!.GameObject.GetComponent<CoinPowerUp>()!.totalCoins;
+        float rescue = template.Transform.Find("Astronaut")!.GameObject.GetComponent<AstronautPowerUp>()!.totalCoins;
 
         f.Ship.currentGas = f.Ship.totalGas - 10;
         Drop("FuelCan");
@@ -49,22 +51,22 @@ public sealed class HudAndPowerUpTests
         f.Frames(3);
         Assert.Equal(f.Ship.totalGas, f.Ship.currentGas);
         Assert.Equal(1f, f.Hud.gasBar!.GetComponent<UIFillBarControl>()!.fillAmount);
-        Assert.Equal(1f, f.Ship.currentCoins);
+        Assert.Equal(coin, f.Ship.currentCoins);
         // the stored balance has the coin already, whatever becomes of the flight
-        Assert.Equal(1f, GameSerializer.Instance.GetElement<EconomyData>(RecordKeys.Economy)!.FM);
+        Assert.Equal(coin, GameSerializer.Instance.GetElement<EconomyData>(RecordKeys.Economy)!.FM);
 
         Drop("Astronaut");
         f.Frames(3);
-        Assert.Equal((6f, 1), (f.Ship.currentCoins, f.Ship.astronauts));
-        Assert.Equal(6f, Economy.Instance.GetFM());
-        Assert.Equal("6", f.Hud.coinsLabel!.Text);
+        Assert.Equal((coin + rescue, 1), (f.Ship.currentCoins, f.Ship.astronauts));
+        Assert.Equal(coin + rescue, Economy.Instance.GetFM());
+        Assert.Equal((coin + rescue).ToString(System.Globalization.CultureInfo.InvariantCulture), f.Hud.coinsLabel!.Text);
         Assert.Equal("1", f.Hud.astronautsLabel!.Text);
         var voice = EngineObject.FindSceneComponents<AudioSource>().FirstOrDefault(a => a.Name.StartsWith("RocketAstronautFX", StringComparison.Ordinal));
         Assert.Contains(voice?.Clip?.Name, new[] { "astronaut1", "astronaut2", "astronaut3" });
 
         // the flight's end credits the flight's coins once more
         f.Ship.SaveScore();
-        Assert.Equal(12f, Economy.Instance.GetFM());
+        Assert.Equal(2 * (coin + rescue), Economy.Instance.GetFM());
     }
 
     [Fact]
