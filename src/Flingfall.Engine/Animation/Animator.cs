@@ -97,6 +97,17 @@ public sealed class Animator : Behaviour, IContentRules
         Bind();
     }
 
+    // the handlers of the clips' events are looked up as the scene starts, so the first event (a landing's
+    // stand-up) does not pay for finding them
+    protected override void Start()
+    {
+        if (ctrl is null) return;
+        foreach (var layer in ctrl.Layers)
+            foreach (var st in layer.States)
+                if (st.Clip is { } c)
+                    for (int i = 0; i < c.Events.Count; i++) MessageDispatcher.Prepare(GameObject, c.Events[i].Name);
+    }
+
     protected override void OnEnable() => Engine.GetSystem<AnimationSystem>().Add(this);
     protected override void OnDisable() => Engine.GetSystem<AnimationSystem>().Remove(this);
 

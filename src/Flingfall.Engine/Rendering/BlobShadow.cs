@@ -29,7 +29,7 @@ public sealed class BlobShadow : Behaviour
     readonly RayHit[] hits = new RayHit[MaxHits];
     GameObject disc = null!;
     SpriteRenderer sprite = null!;
-    MeshRenderer[] figure = [];
+    readonly List<MeshRenderer> figure = new();
     GameObject? figureOf;
 
     /// <summary>The disc's renderer (for tests and effects).</summary>
@@ -83,9 +83,15 @@ public sealed class BlobShadow : Behaviour
     bool FigureShown(GameObject caster)
     {
         // gathered on first use, when every part has been put in place
-        if (figureOf != caster) { figure = caster.GetComponentsInChildren<MeshRenderer>(includeInactive: true); figureOf = caster; }
-        if (figure.Length == 0) return true;
-        for (int i = 0; i < figure.Length; i++)
+        if (figureOf != caster)
+        {
+            // the caster changes at every jump and landing (root, then the ragdoll's hips): one list, refilled
+            figure.Clear();
+            caster.GetComponentsInChildren(figure, includeInactive: true);
+            figureOf = caster;
+        }
+        if (figure.Count == 0) return true;
+        for (int i = 0; i < figure.Count; i++)
             if (!figure[i].IsDestroyed && figure[i].IsVisible) return true;
         return false;
     }

@@ -35,6 +35,12 @@ public sealed class MeshRenderer : Renderer
     public MeshData MeshData => custom ?? Primitives.Get(mesh, meshSeed);
 
     public override Bounds Bounds => MeshData.LocalBounds.Transformed(Transform.LocalToWorldMatrix);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _ = MeshData;   // a shape made the first time it is asked for is made as the scene loads, not in play
+    }
 }
 
 /// <summary>The shared, never-edited meshes of the built-in shapes.</summary>

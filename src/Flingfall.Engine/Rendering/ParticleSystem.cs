@@ -133,6 +133,8 @@ public sealed class ParticleSystem : Renderer, IContentRules
     {
         base.Awake();
         random = new RandomSource(seed != 0 ? seed : RenderWorld.Of(Engine).NextSeed());
+        // room for a cycle's particles now, as the scene loads, rather than when a landing first plays it
+        ReserveForPlay();
     }
 
     protected override void OnEnable()
@@ -159,9 +161,9 @@ public sealed class ParticleSystem : Renderer, IContentRules
         }
     }
 
-    // the particles one cycle can have out at once, made room for when playing starts (as the system is
-    // spawned) instead of growing the buffer over its first frames; a system that only emits on demand
-    // (no rate, no bursts) gets room for its maximum
+    // the particles one cycle can have out at once, made room for as the system wakes (and again should a
+    // change of its settings need more when it plays) instead of growing the buffer over its first frames; a
+    // system that only emits on demand (no rate, no bursts) gets room for its maximum
     void ReserveForPlay()
     {
         // a cycle's worth of the longest lives with room to spare: emission comes in whole particles a frame

@@ -62,7 +62,11 @@ public sealed class GameObject : EngineObject
         if (now == activeInHierarchy) return;
         if (now)
         {
-            ActivateTrees(this);
+            // roots are read before any hook runs, so a nested activation may refill the one-root list
+            var one = oneRoot ??= new GameObject[1];
+            one[0] = this;
+            ActivateTrees(one);
+            one[0] = null!;
             return;
         }
         activeInHierarchy = false;
@@ -78,16 +82,36 @@ public sealed class GameObject : EngineObject
     /// objects and components of the same load or clone (a controller's Awake finds the camera, a
     /// character's Awake finds its bones), whatever the order they were built in.
     /// </summary>
-    internal static void ActivateTrees(params GameObject[] roots)
+    [ThreadStatic] static List<List<GameObject>>? activationLists;
+    [ThreadStatic] static int activationDepth;
+    [ThreadStatic] static GameObject[]? oneRoot;
+
+    internal static void ActivateTrees(IReadOnlyList<GameObject> roots)
     {
-        var order = new List<GameObject>();
-        foreach (var r in roots)
-            if (!r.activeInHierarchy && !r.destroyed && r.ComputeActive()) Mark(r, order);
-        foreach (var go in order)
+        // a list per depth of nested activation (a hook may switch on other objects), kept for the next time:
+        // showing a panel or an effect makes no garbage
+        var pool = activationLists ??= new List<List<GameObject>>();
+        if (activationDepth == pool.Count) pool.Add(new List<GameObject>());
+        var order = pool[activationDepth++];
+        try
         {
-            var comps = go.components;
-            for (int i = 0; i < comps.Count && go.activeInHierarchy && !go.destroyed; i++)
-                comps[i].InternalActivate();
+            for (int k = 0; k < roots.Count; k++)
+            {
+                var r = roots[k];
+                if (!r.activeInHierarchy && !r.destroyed && r.ComputeActive()) Mark(r, order);
+            }
+            for (int k = 0; k < order.Count; k++)
+            {
+                var go = order[k];
+                var comps = go.components;
+                for (int i = 0; i < comps.Count && go.activeInHierarchy && !go.destroyed; i++)
+                    comps[i].InternalActivate();
+            }
+        }
+        finally
+        {
+            order.Clear();
+            activationDepth--;
         }
 
         static void Mark(GameObject go, List<GameObject> order)

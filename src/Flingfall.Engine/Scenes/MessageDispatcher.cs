@@ -19,6 +19,14 @@ internal static class MessageDispatcher
             if (comps[i] is Behaviour b && b.hooksOn) Invoke(b, method, argument, hasArgument);
     }
 
+    /// <summary>Finds the object's handlers of a message ahead of its first sending (finding them allocates).</summary>
+    public static void Prepare(GameObject go, string method)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) { Resolve(b.GetType(), method, false); Resolve(b.GetType(), method, true); }
+    }
+
     public static void Invoke(Behaviour target, string method, object? argument, bool hasArgument)
     {
         var h = Resolve(target.GetType(), method, hasArgument);

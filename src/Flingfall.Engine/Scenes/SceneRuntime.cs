@@ -164,7 +164,7 @@ public sealed class SceneRuntime
         engine.Routines.StopSceneRoutines(old);
         ActiveScene = next;
         next.IsLoaded = true;
-        GameObject.ActivateTrees(next.roots.ToArray());
+        GameObject.ActivateTrees(next.roots.ToArray());   // a copy: hooks may add roots as they run
         engine.NotifySceneLoaded(next);
         SceneLoaded?.Invoke(next);
     }

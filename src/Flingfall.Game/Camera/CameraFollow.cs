@@ -28,6 +28,8 @@ public sealed class CameraFollow : Behaviour
     public bool levelCompleted;
     public bool playerOnFloor;
     public List<GameObject> targetList = new();
+    readonly GameObject[] framed = new GameObject[2];
+    Action? putOutPrevRing;
     public bool samePosition;
 
     static readonly Vector3 WinOffset = new(0.6f, -2.2f, 3.5f);
@@ -100,9 +102,8 @@ public sealed class CameraFollow : Behaviour
     {
         if (PlayerController.Instance?.teleportFX is { } template)
         {
-            var fx = Instantiate(template, rootPosition + new Vector3(0, 1f / 3f, 0), MathUtil.Euler(-90, 0, 0));
+            var fx = Effects.Play(template, rootPosition + new Vector3(0, 1f / 3f, 0), MathUtil.Euler(-90, 0, 0), TeleportFxLifetime);
             fx.Transform.LocalScale *= 0.5f;
-            Destroy(fx, TeleportFxLifetime);
         }
         if (SoundManager.Instance is { } sounds) sounds.PlaySound(sounds.teleportSound);
     }
@@ -155,7 +156,10 @@ public sealed class CameraFollow : Behaviour
         targetList.Clear();
         targetList.Add(playerLookPoint);
         targetList.Add(targetLookAtPoint);
-        multiTarget?.SetTargets(targetList.ToArray());
+        // the framing keeps the array it is given: one of ours, refilled, so a landing makes no garbage
+        framed[0] = playerLookPoint;
+        framed[1] = targetLookAtPoint;
+        multiTarget?.SetTargets(framed);
     }
 
     /// <summary>The near right corner of the target, at its top when that is above the body, else at its bottom.</summary>
@@ -329,5 +333,5 @@ public sealed class CameraFollow : Behaviour
 
     /// <summary>Puts out the ring of the target stood on a moment after the stand-up (the ring check runs first).</summary>
     public void DeactivatePrevTargetPoint() =>
-        Tween.DelayedCall(this, PrevRingDelay, () => SetTargetPointIndicatorActive(currentTarget - 1, false));
+        Tween.DelayedCall(this, PrevRingDelay, putOutPrevRing ??= () => SetTargetPointIndicatorActive(currentTarget - 1, false));
 }

@@ -65,8 +65,7 @@ public sealed class TargetPoint : Behaviour
         if (collectFXTemplates.Length == 0) return;
         var template = collectFXTemplates[GameRandom.Range(0, collectFXTemplates.Length)];
         var at = new Vector3(pos.X, Transform.Position.Y, pos.Z);
-        var fx = Instantiate(template, at, template.Transform.Rotation);
-        Destroy(fx, EffectLifetime);
+        Effects.Play(template, at, template.Transform.Rotation, EffectLifetime);
     }
 
     static void Reward()
@@ -83,15 +82,20 @@ public sealed class TargetPoint : Behaviour
         return particles;
     }
 
+    Action? breathe;
+
+    void Breathe()
+    {
+        if (glow is not null) Tween.Scale(glow, glowScale * 1.08f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong);
+    }
+
     void ShowGlow()
     {
         if (glow is null) return;
         Tween.Cancel(glow);
         glow.SetActive(true);
         glow.Transform.LocalScale = glowScale * 0.2f;
-        var g = glow;
-        Tween.Scale(g, glowScale, 0.45f).SetEase(Ease.OutBack).OnComplete(() =>
-            Tween.Scale(g, glowScale * 1.08f, 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.PingPong));
+        Tween.Scale(glow, glowScale, 0.45f).SetEase(Ease.OutBack).OnComplete(breathe ??= Breathe);
     }
 
     void HideGlow()
