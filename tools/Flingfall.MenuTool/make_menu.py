@@ -464,6 +464,7 @@ def levels_menu():
         "portalLevelButton": ref(me + "/PortalButton"),
         "backgrounds": [ref(f"{me}/Backgrounds/World {i + 1}") for i in range(5)], "currentLevel": 1,
         "worldTitle": ref(me + "/Title"), "worldNames": [w[0] for w in WORLDS], "comingSoon": ref(me + "/ComingSoon"),
+        "notice": ref(me + "/Notice"),
     }, focus=me + "/TutorialButton", back=me + "/BackButton", children=[
         node("Backgrounds", stretch(), children=[world_background(i, w) for i, w in enumerate(WORLDS)]),
         title(WORLDS[0][0], pos=(0, -34), size=48, width=1000),
@@ -481,6 +482,8 @@ def levels_menu():
                     icon="swirl", font=30, extra=[lock_badge()], colors=LOCKED_COLORS),
         round_button("PrevButton", me, "PrevLevelButtonEvent", "arrow_left", BLUE, (0, 0.5), (80, 10), 96),
         round_button("NextButton", me, "NextLevelButtonEvent", "arrow_right", BLUE, (1, 0.5), (-80, 10), 96),
+        # says why a locked level does not open
+        notice("Notice", (0, 70)),
     ])
 
 

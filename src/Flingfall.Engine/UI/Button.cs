@@ -5,17 +5,28 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     [DataField] List<PersistentCall> onClick = new();
 
-    UIEvent? clickEvent;
+    UIEvent? clickEvent, refusedEvent;
+    static readonly List<PersistentCall> NoCalls = new();
 
     /// <summary>The calls bound in data (first) and the listeners added in code.</summary>
     public UIEvent OnClick => clickEvent ??= new UIEvent(() => onClick);
     public List<PersistentCall> PersistentCalls => onClick;
+    /// <summary>
+    /// Listeners told when the button is clicked while it is switched off itself (a locked level), so the screen
+    /// can say why; not while a hidden panel's group holds it off.
+    /// </summary>
+    public UIEvent OnRefused => refusedEvent ??= new UIEvent(() => NoCalls);
 
     public void OnPointerClick(PointerEvent e) => OnSubmit();
 
     public void OnSubmit()
     {
-        if (!IsActiveAndEnabled || !IsInteractable()) return;
+        if (!IsActiveAndEnabled) return;
+        if (!IsInteractable())
+        {
+            if (groupsAllow) refusedEvent?.Invoke();
+            return;
+        }
         OnClick.Invoke();
     }
 }

@@ -46,16 +46,32 @@ public sealed partial class GameController
         else if (key == ProgressKeys.SuperJump) sessionSuperJump += value;
     }
 
+    /// <summary>
+    /// The targets label counts every ring landed in this level, so it only ever goes up; the streak towards
+    /// the fever runner (which a landing outside a ring starts again) has a line of its own.
+    /// </summary>
     public void AddGoodLanding()
     {
         targetCollected++;
-        UpdateTargetsUI(targetCollected);
+        ringsLanded++;
+        UpdateTargetsUI(ringsLanded);
+        UpdateStreakUI();
         if (uiHolder?.feverModeText is { } banner) banner.Transform.LocalScale = System.Numerics.Vector3.Zero;
         if (targetCollected == GoodLandingsForFever) player?.TeleportToFeverGame();
     }
 
-    /// <summary>The label keeps its number until the next good landing rewrites it.</summary>
-    public void ResetGoodLandings() => targetCollected = 0;
+    public void ResetGoodLandings()
+    {
+        targetCollected = 0;
+        UpdateStreakUI();
+    }
+
+    void UpdateStreakUI()
+    {
+        if (uiHolder?.streakLabel is not { } label) return;
+        label.Text = targetCollected <= 0 ? "" : "RINGS IN A ROW: " + targetCollected.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + " / " + GoodLandingsForFever.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     public void UpdateTargetsUI(int targets)
     {

@@ -41,6 +41,8 @@ public sealed partial class GameController : Behaviour
     [NotDataField] public bool prepareSaveCheckpoint;
     [NotDataField] public bool prepareFinish;
     [NotDataField] public int targetCollected;
+    /// <summary>Landing rings landed in during this level, in a row or not: what the targets label counts.</summary>
+    [NotDataField] public int ringsLanded;
     [NotDataField] public int totalTargets;
     [NotDataField] public GameObject? bonusGemsRoot;
     /// <summary>The level was won: gems that still come in (the finish's landing) go straight to the stored balance.</summary>
@@ -178,6 +180,7 @@ public sealed partial class GameController : Behaviour
         ShowTutorialMessage(0);
 
         if (isBonusLevel) uiHolder?.targetLabel.GameObject.SetActive(false);
+        if (isBonusLevel) uiHolder?.streakLabel.GameObject.SetActive(false);
     }
 
     protected override void Update()
@@ -270,8 +273,8 @@ public sealed partial class GameController : Behaviour
         }
         else
         {
-            Tween.DelayedCall(this, EndPanelDelay, () =>
-                (uiHolder.loseMenu as EndMenu)?.SetScoreAndShow(PlayerController.Instance?.score ?? 0));
+            // what this try earned (the character's own score is never set by anything: it always read 0)
+            Tween.DelayedCall(this, EndPanelDelay, () => (uiHolder.loseMenu as EndMenu)?.SetScoreAndShow(sessionGems));
         }
     }
 

@@ -32,6 +32,10 @@ public sealed class BoostersMenu : BaseMenu
     public Sprite? notActiveSprite;
     /// <summary>The last tile asked for; -1 when none is selected.</summary>
     public int currentID = -1;
+    /// <summary>Said when a booster the player has none of is tapped (USE stays off).</summary>
+    public string noneText = "NONE YET: PICK BOOSTERS UP IN THE LEVELS";
+    /// <summary>How faint a tile the player has none of is drawn.</summary>
+    public float emptyTileAlpha = 0.55f;
 
     public override void Show()
     {
@@ -50,7 +54,12 @@ public sealed class BoostersMenu : BaseMenu
     {
         if (currentID >= 0) SetSelected(currentID, false);
         foreach (var b in boosters)
-            if (b.countText is not null) b.countText.Text = "x" + Count(b).ToString(CultureInfo.InvariantCulture);
+        {
+            int count = Count(b);
+            if (b.countText is not null) b.countText.Text = "x" + count.ToString(CultureInfo.InvariantCulture);
+            // none owned: the tile is drawn faint, so it does not look like a choice
+            if (b.itemRoot?.GetComponent<Image>() is { } tile) tile.Alpha = count > 0 ? 1f : emptyTileAlpha;
+        }
     }
 
     public void SelectItem(int id)
@@ -58,6 +67,7 @@ public sealed class BoostersMenu : BaseMenu
         if (currentID >= 0) SetSelected(currentID, false);
         currentID = id;
         if (Count(boosters[id]) > 0) SetSelected(id, true);
+        else descriptionText.Text = noneText;
     }
 
     public void UseItem()

@@ -29,6 +29,8 @@ public sealed class LevelsMenu : BaseMenu
     public string[] worldNames = [];
     /// <summary>Shown on a page whose levels are not in this build yet.</summary>
     public GameObject? comingSoon;
+    /// <summary>Says why a locked level's button does not open it.</summary>
+    public NoticeLabel? notice;
 
     public static string LevelName(int world, int level) => NumberText.Digits(world) + "-" + NumberText.Digits(level);
     public static string BonusName(int world) => "B-" + NumberText.Digits(world);
@@ -39,6 +41,40 @@ public sealed class LevelsMenu : BaseMenu
 
     /// <summary>Open, and playable in this build.</summary>
     public static bool CanPlay(string scene) => IsOpen(scene) && SceneManager.IsInBuild(scene);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        for (int i = 0; i < levelButtons.Length; i++)
+        {
+            int level = i + 1;
+            levelButtons[i]?.OnRefused.AddListener(() => SayLocked(LevelName(currentLevel, level)));
+        }
+        bonusLevelButton?.OnRefused.AddListener(() => SayLocked(BonusName(currentLevel)));
+        secretLevelButton?.OnRefused.AddListener(() => SayLocked(SecretName(currentLevel)));
+        portalLevelButton?.OnRefused.AddListener(() => SayLocked(PortalName(currentLevel)));
+    }
+
+    /// <summary>A locked level was chosen: the locked sound, and a line on what opens it.</summary>
+    void SayLocked(string scene)
+    {
+        MenuSoundManager.PlayLocked();
+        notice?.Show(LockedText(scene));
+    }
+
+    /// <summary>What opens a level: the one before it in the world, or (bonus, secret, portal) play in this world.</summary>
+    public static string LockedText(string scene)
+    {
+        if (!SceneManager.IsInBuild(scene)) return scene + " IS COMING SOON";
+        int dash = scene.IndexOf('-');
+        if (dash > 0 && int.TryParse(scene.AsSpan(dash + 1), out int n))
+        {
+            if (!int.TryParse(scene.AsSpan(0, dash), out int world)) return scene + " OPENS AS YOU PLAY WORLD " + NumberText.Digits(n);
+            string before = n > 1 ? LevelName(world, n - 1) : world > 1 ? LevelName(world - 1, LevelsPerWorld) : "THE TUTORIAL";
+            return "FINISH " + before + " TO OPEN " + scene;
+        }
+        return scene + " IS LOCKED";
+    }
 
     public override void Show()
     {

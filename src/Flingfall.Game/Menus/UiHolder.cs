@@ -18,6 +18,8 @@ public sealed class UiHolder : Behaviour
     public Label scoreLabel = null!;
     public Label levelLabel = null!;
     public Label targetLabel = null!;
+    /// <summary>The good landings in a row towards the fever runner, under the targets label; empty at none.</summary>
+    public Label streakLabel = null!;
     public UIRect damageEffect = null!;
     public UIRect blackScreen = null!;
     public UIRect whiteScreen = null!;

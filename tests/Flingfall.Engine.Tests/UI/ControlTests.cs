@@ -32,6 +32,31 @@ public class ControlTests
         Assert.False(t.IsOn);
     }
 
+    [Fact]
+    public void A_switched_off_button_tells_its_refusal_listeners_instead_of_clicking_but_not_inside_a_hidden_group()
+    {
+        using var engine = NewEngine();
+        var canvas = Canvas();
+        var go = Centered("B", canvas, Vector2.Zero, new(120, 60));
+        go.AddComponent<Image>();
+        var b = go.AddComponent<Button>();
+        int clicks = 0, refused = 0;
+        b.OnClick.AddListener(() => clicks++);
+        b.OnRefused.AddListener(() => refused++);
+
+        UITest.Click(engine, "Canvas/B");
+        b.Interactable = false;
+        UITest.Click(engine, "Canvas/B");
+        Assert.Equal((1, 1), (clicks, refused));
+
+        // a panel group that holds its buttons off is a hidden panel, not a refusal
+        b.Interactable = true;
+        var group = canvas.AddComponent<PanelGroup>();
+        group.Interactable = false;
+        UITest.Click(engine, "Canvas/B");
+        Assert.Equal((1, 1), (clicks, refused));
+    }
+
     static (Slider Slider, UIRect Fill) MakeSlider(GameObject canvas, float min = 0, float max = 1)
     {
         var go = Centered("S", canvas, Vector2.Zero, new(400, 20));

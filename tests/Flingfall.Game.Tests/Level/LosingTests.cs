@@ -23,7 +23,8 @@ public class LosingTests
         Assert.Equal(0f, ui.loseMenu.menuCG.Alpha);
         level.Seconds(0.5f);
         Assert.Equal(1f, ui.loseMenu.menuCG.Alpha);
-        Assert.Equal("0", ((EndMenu)ui.loseMenu).endScoreText.Text);
+        // it shows what this try earned (the 4 gems above), which a lost level does not keep
+        Assert.Equal("4", ((EndMenu)ui.loseMenu).endScoreText.Text);
         Assert.Equal(0f, ui.winMenu.menuCG.Alpha);
         Assert.Equal(0f, ui.ingameMenu.menuCG.Alpha);   // the HUD faded out
         Assert.Equal(50, Settings.GetInt("gems"));

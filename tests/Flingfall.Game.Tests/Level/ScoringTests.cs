@@ -63,7 +63,7 @@ public class ScoringTests
     }
 
     [Fact]
-    public void Each_good_landing_rewrites_and_pulses_the_target_count_and_a_reset_leaves_the_label()
+    public void Each_good_landing_counts_up_and_pulses_the_targets_label_and_the_streak_has_a_line_of_its_own()
     {
         var level = new LevelFixture();
         var gc = level.Controller;
@@ -80,11 +80,19 @@ public class ScoringTests
         level.Seconds(0.5f);
         Assert.Equal(1f, label.Transform.LocalScale.X, 2);
 
+        var streak = level.Ui.streakLabel;
+        Assert.Equal("RINGS IN A ROW: 1 / 3", streak.Text);
+        gc.AddGoodLanding();
+        Assert.Equal($"TARGETS: 2 / {LevelFixture.RingCount}", label.Text);
+        Assert.Equal("RINGS IN A ROW: 2 / 3", streak.Text);
+
+        // a landing outside a ring starts the streak again, but the rings landed in stay counted
         gc.ResetGoodLandings();
         Assert.Equal(0, gc.targetCollected);
-        Assert.Equal($"TARGETS: 1 / {LevelFixture.RingCount}", label.Text);
+        Assert.Equal("", streak.Text);
         gc.AddGoodLanding();
-        Assert.Equal($"TARGETS: 1 / {LevelFixture.RingCount}", label.Text);
+        Assert.Equal($"TARGETS: 3 / {LevelFixture.RingCount}", label.Text);
+        Assert.Equal("RINGS IN A ROW: 1 / 3", streak.Text);
     }
 
     [Fact]

@@ -28,4 +28,24 @@ public class BadDataTests
         Assert.Contains(e.Errors, f => f.File.EndsWith("Bad.json") && f.ObjectPath == path && f.Field == field);
         Assert.True(e.Errors.Count == 1, $"{what}: {e.Message}");
     }
+
+    [Fact]
+    public void Objects_with_bad_data_made_at_run_time_run_without_a_fault()
+    {
+        var level = new Level.LevelFixture();
+        var lone = new GameObject("Lone").AddComponent<MovingObject>();
+        lone.movePointsList.Add(null);
+        var dry = new GameObject("Dry").AddComponent<ParticleObstacle>();
+        dry.startDelay = 0.1f; dry.enableTime = 0.2f; dry.disableTime = 0.2f;
+        var bare = new GameObject("Bare");
+        bare.Transform.Position = new System.Numerics.Vector3(0, 40, 0);
+        bare.AddComponent<SphereCollider>().IsTrigger = true;
+        var pickup = bare.AddComponent<PickupItem>();
+        var slide = new GameObject("Slide").AddComponent<AnimatedObstacle>();
+        slide.animationType = AnimationType.Linear;
+        level.Seconds(1.5f);   // hook errors would surface here
+        Assert.True(pickup.Collect(level.Root));
+        Assert.Equal(GameState.Prepare, level.Controller.gameState);
+        Assert.Equal(0, level.Engine.ErrorCount);
+    }
 }

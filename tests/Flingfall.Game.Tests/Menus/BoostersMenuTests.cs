@@ -37,9 +37,15 @@ public class BoostersMenuTests
         Assert.Equal("x0", menu.boosters[1].countText!.Text);
         AssertNothingSelected(menu);
 
+        // both tiles are drawn faint
+        Assert.All(menu.boosters, b => Assert.True(b.itemRoot!.GetComponent<Image>()!.Alpha < 1f));
+
         ui.Click(Tiles + "Tile1");
         Assert.Equal(1, menu.currentID);
-        AssertNothingSelected(menu);
+        Assert.False(Outlined(menu, 1));
+        Assert.False(menu.useButton.Interactable);
+        // the tap is answered: where boosters come from
+        Assert.Equal(menu.noneText, menu.descriptionText.Text);
 
         ui.Click("BoostersMenu/Window/UseButton");
         Assert.True(menu.IsShown);

@@ -55,6 +55,24 @@ public class LevelSelectionTests
         foreach (var b in levels.levelButtons) Assert.Equal(!b.Interactable, b.Transform.Find("Lock")!.GameObject.ActiveSelf);
     }
 
+    // a locked level's button, clicked, says what opens it (and the level stays where it is)
+    [Theory]
+    [InlineData("", "Levels/Level 1", "FINISH THE TUTORIAL TO OPEN 1-1")]
+    [InlineData("level_1-1=1", "Levels/Level 2", "FINISH 1-1 TO OPEN 1-2")]
+    [InlineData("level_1-1=1", "Levels/Level 4", "1-4 IS COMING SOON")]
+    [InlineData("", "BonusButton", "B-1 OPENS AS YOU PLAY WORLD 1")]
+    public void A_click_on_a_locked_level_says_what_opens_it(string keys, string button, string said)
+    {
+        using var menu = new MenuScene(Keys(keys), WithWorldOneExtras);
+        menu.Click("MainMenu/PlayButton");
+        var levels = menu.Panel<LevelsMenu>();
+        menu.Click("LevelsMenu/" + button, 0.3f);
+        Assert.Equal(said, levels.notice!.GetComponent<Label>()!.Text);
+        Assert.True(levels.notice.GetComponent<Label>()!.Alpha > 0.5f);
+        Assert.True(levels.IsShown);
+        Assert.Equal("Menu", MenuScene.SceneName);
+    }
+
     [Fact]
     public void Pages_wrap_both_ways_and_each_shows_its_own_background_and_level_names()
     {
