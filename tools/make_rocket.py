@@ -556,9 +556,15 @@ def shop_card(index, item):
             image("CoinIcon", rect([0, 0.5], [0, 0.5], [0.5, 0.5], [22, 2], [28, 28]), "coin", preserveAspect=True),
             text("Price", rect([0, 0], [1, 1], [0.5, 0.5], [14, 2], [-30, 0]), str(price), 20),
         ]),
-        obj("Lock", [fill(), {"type": "Image", "sprite": "panel_small", "color": "#0b1240d8", "imageType": "Sliced"}], children=[
-            image("LockIcon", rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [-56, 0], [58, 58]), "lock", preserveAspect=True),
-            text("LockText", rect([0.5, 0.5], [0.5, 0.5], [0, 0.5], [-22, 0], [150, 44]), "", 26, colour="#ffe066", align="MiddleLeft"),
+        # locked: the picture fades and a dark plate with the padlock and the height needed takes the price
+        # button's place, so the name and what the upgrade does still read
+        obj("Lock", [fill()], children=[
+            image("Veil", rect([0, 0.5], [0, 0.5], [0.5, 0.5], [44, 8], [74, 74]), "panel_small", colour="#eef2ffc0", imageType="Sliced"),
+            obj("Plate", [rect([1, 0], [1, 0], [1, 0], [-8, 8], [150, 40]),
+                          {"type": "Image", "sprite": "pill", "color": "#1d2a6b", "imageType": "Sliced", "raycastTarget": True}], children=[
+                image("LockIcon", rect([0, 0.5], [0, 0.5], [0.5, 0.5], [22, 1], [30, 30]), "lock", preserveAspect=True),
+                text("LockText", rect([0, 0], [1, 1], [0.5, 0.5], [16, 1], [-40, 0]), "", 20, colour="#ffe066"),
+            ]),
         ]),
     ])
 
