@@ -250,13 +250,21 @@ def explosion_template():
 
 # ---------------------------------------------------------------- the far sky
 
-def planet(name, y, x, z, radius, colour, ring=None, moon=None, glow="#000000"):
+def planet(name, y, x, z, radius, colour, ring=None, moon=None, glow="#000000", craters=None):
     kids = [part("Globe", "Sphere", colour, [0, 0, 0], [radius * 2] * 3, texture="Noise", emission=glow)]
+    for i, (cx, cy, cr) in enumerate(craters or []):
+        kids.append(part(f"Crater {i + 1}", "Sphere", craters_colour(colour), [cx * radius, cy * radius, -0.9 * radius], [cr * radius, cr * radius, 0.25 * radius]))
     if ring:
         kids.append(part("Ring", "Ring", ring, [0, 0, 0], [radius * 4.2, 1, radius * 4.2], rotation=[-68, 0, 18], unlit=True, blend="Transparent"))
     if moon:
         kids.append(part("Moon", "Sphere", moon, [radius * 1.8, radius * 0.9, -radius], [radius * 0.5] * 3, texture="Noise"))
+    for k in kids: k["layer"] = SKY_LAYER      # every part: only the far-sky camera draws this layer
     return obj(name, children=kids, position=[x, y, z], layer=SKY_LAYER)
+
+
+def craters_colour(colour):
+    r, g, b = (int(colour[i:i + 2], 16) for i in (1, 3, 5))
+    return "#{:02x}{:02x}{:02x}".format(int(r * 0.78), int(g * 0.78), int(b * 0.8))
 
 
 def sky_objects():
@@ -267,14 +275,15 @@ def sky_objects():
          "brightness": bright, "seed": seed, "viewer": ref("ParallaxCamera")},
     ], position=[0, 0, z], layer=SKY_LAYER)
     objs = [
-        layer("Far Stars", 420, 520, [0.9, 2.4], 0.9, 11, 30, 320),
-        layer("Near Stars", 260, 220, [0.7, 2.0], 1.0, 12, 60, 420),
-        planet("Moon", 260, -70, 330, 22, "#d9d4cc", glow="#302c28"),
-        planet("Ringed Planet", 820, 95, 420, 48, "#f0b36a", ring="#ffe2b088", glow="#40200a"),
-        planet("Ice Giant", 1500, -120, 500, 60, "#6fd3e8", moon="#c9ced8", glow="#0c2f38"),
-        planet("Red Planet", 2300, 80, 380, 30, "#e0603c", glow="#3a1208"),
-        planet("Violet Giant", 3200, -90, 520, 70, "#a46cf0", ring="#e0c8ff77", glow="#24103e"),
-        planet("Green World", 4200, 110, 460, 45, "#5fd37a", moon="#f4f1ea", glow="#0e3318"),
+        layer("Far Stars", 420, 520, [0.9, 2.4], 0.9, 11, 15, 150),
+        layer("Near Stars", 260, 220, [0.7, 2.0], 1.0, 12, 40, 220),
+        planet("Moon", 150, -150, 330, 20, "#b9b6c8", glow="#24222e", craters=[(-0.3, 0.35, 0.45), (0.35, -0.1, 0.35), (-0.1, -0.45, 0.3), (0.4, 0.45, 0.2)]),
+        planet("Ringed Planet", 480, 95, 420, 48, "#f0b36a", ring="#ffe2b088", glow="#40200a"),
+        planet("Ice Giant", 950, -120, 500, 60, "#6fd3e8", moon="#c9ced8", glow="#0c2f38"),
+        planet("Red Planet", 1500, 80, 380, 30, "#e0603c", glow="#3a1208"),
+        planet("Violet Giant", 2300, -90, 520, 70, "#a46cf0", ring="#e0c8ff77", glow="#24103e"),
+        planet("Green World", 3300, 110, 460, 45, "#5fd37a", moon="#f4f1ea", glow="#0e3318"),
+        planet("Sun Twin", 4400, -60, 600, 90, "#ffd23f", glow="#a05a00"),
     ]
     return objs
 
@@ -394,8 +403,8 @@ def hud():
         round_button("PauseButton", rect([1, 1], [1, 1], [1, 1], [-24, -18], [64, 64]), "#3d8bff", "pause", G + "/PausePanel", "PauseButtonEvent"),
     ])
     tap = panel("TapAnywhere", 1, [
-        text("Hint", rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, -150], [900, 70]), "TAP ANYWHERE TO LAUNCH", 46, colour="#ffe066"),
-        text("Keys", rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, -204], [900, 40]), "or SPACE to thrust, LEFT and RIGHT to steer", 26),
+        text("Hint", rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 150], [900, 70]), "TAP ANYWHERE TO LAUNCH", 46, colour="#ffe066"),
+        text("Keys", rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [0, 96], [900, 40]), "or SPACE to thrust, LEFT and RIGHT to steer", 26),
     ], catches=False)
     tutorial = panel("Tutorial", 0, [
         obj("Card", [rect([0, 0], [0, 0], [0, 0], [20, 20], [500, 150]),
@@ -465,8 +474,9 @@ def hud():
 # ---------------------------------------------------------------- the scene
 
 def rocket_scene():
-    sky = ["#7ec8ff", "#4f9cf0", "#2f6fd6", "#2346a8", "#1d2a7a", "#241a5e", "#2d1450", "#1a0f3a", "#0f0b2a", "#0a1030",
-           "#0b1f3a", "#0d2b3a", "#16203e", "#2a1240", "#1c0d30", "#0a0a22"]
+    # a quick climb out of the blue into the dark, then the colours of deep space in turn
+    sky = ["#7ec8ff", "#3f86e8", "#24479e", "#1a2566", "#150f3d", "#0c0a26", "#0a1030", "#0b1f3a", "#0d2b3a",
+           "#16203e", "#2a1240", "#1c0d30", "#0a0a22", "#101a44"]
     camera = obj("Main Camera", [
         {"type": "Camera", "fieldOfView": 55, "clearFlags": "DepthOnly", "cullingMask": ~SKY_BIT, "backgroundColor": sky[0], "farClipPlane": 200},
         {"type": "AudioListener"},
@@ -662,7 +672,7 @@ def store_scene():
         {"type": "StarField", "stars": 260, "width": 160, "tileHeight": 100, "size": [0.2, 0.7], "fadeStart": -1000, "fadeEnd": -999, "brightness": 0.9, "seed": 21},
     ], position=[0, 0, 60])
     planet_far = planet("Ringed Planet", 14, -26, 110, 7, "#f0b36a", ring="#ffe2b088", glow="#40200a")
-    planet_far["layer"] = "Default"
+    for o in [planet_far] + planet_far["children"]: o["layer"] = "Default"   # the store has one camera for everything
     pad = [
         part("Turntable", "Platform", "#3d4a7a", [0, -1.35, 0], [2.6, 0.35, 2.6], texture="Noise"),
         part("Turntable Ring", "Ring", "#35e8ff", [0, -1.16, 0], [2.4, 1, 2.4], unlit=True, blend="Transparent"),

@@ -36,7 +36,7 @@ def moving_platform():
             {"name": "Stone", "tag": "TargetObject", "position": [0, -0.3, 0], "scale": [3.0, 0.6, 2.2],
              "components": [mesh("Platform", "#5ee0c8", texture="Noise", tiling=[3, 1]), {"type": "BoxCollider"}]},
             {"name": "Trim", "position": [0, -0.64, 0], "scale": [3.15, 0.1, 2.35],
-             "components": [mesh("Platform", "#eafffb", emission="#35c9b6")]},
+             "components": [mesh("Platform", "#7ff5e6", emission="#1f9e90")]},
             {"name": "Engine", "position": [0, -0.82, 0], "scale": [1.2, 0.3, 1.0],
              "components": [mesh("Cylinder", METAL)]},
             {"name": "Exhaust", "position": [0, -1.0, 0], "rotation": [90, 0, 0],
@@ -167,12 +167,13 @@ def fire_jet():
         {"name": "Lip", "position": [0, 0.02, 0], "scale": [0.8, 0.1, 0.8], "components": [mesh("Cylinder", RED, emission="#5a1204")]},
         {"name": "Stripes", "position": [0, -0.45, 0], "scale": [0.74, 0.12, 0.74], "components": [mesh("Cylinder", "#ffd23c", texture="Stripes")]},
     ]
-    spray = {"type": "ParticleSystem", "playOnAwake": False, "shape": "Cone", "radius": 0.18, "angle": 9, "rateOverTime": 110,
-             "startSpeed": [7.5, 9], "startLifetime": [0.4, 0.55], "startSize": [0.35, 0.6], "maxParticles": 90,
-             "sizeOverLifetime": [0.6, 1.4, 0.5], "colorOverLifetime": ["#fff6b0", "#ffb02e", "#ff4a1ccc", "#6a140800"],
+    # drawn over the sky, not added to it: added, a bright sky turns the flame white
+    spray = {"type": "ParticleSystem", "playOnAwake": False, "blend": "Transparent", "shape": "Cone", "radius": 0.18, "angle": 9, "rateOverTime": 110,
+             "startSpeed": [7.5, 9], "startLifetime": [0.4, 0.55], "startSize": [0.4, 0.7], "maxParticles": 90,
+             "sizeOverLifetime": [0.6, 1.4, 0.6], "colorOverLifetime": ["#ffe27aee", "#ff8a1ce8", "#e8321add", "#6a140800"],
              "collision": True, "collidesWith": PLAYER_MASK, "lifetimeLoss": 1, "bounce": 0}
-    pilot = {"type": "ParticleSystem", "shape": "Cone", "radius": 0.08, "angle": 6, "rateOverTime": 20,
-             "startSpeed": [0.6, 0.9], "startLifetime": [0.3, 0.45], "startSize": [0.14, 0.22], "maxParticles": 16,
+    pilot = {"type": "ParticleSystem", "shape": "Cone", "radius": 0.12, "angle": 8, "rateOverTime": 30,
+             "startSpeed": [0.8, 1.2], "startLifetime": [0.35, 0.5], "startSize": [0.25, 0.4], "maxParticles": 24,
              "colorOverLifetime": ["#9fd8ff", "#3a7bffaa", "#1a2a8000"]}
     return particle_hazard("FireJet", "obstacle_fire", 0.4, nozzle, spray, pilot, 1.6, 2.4)
 

@@ -16,6 +16,9 @@ public static class Effects
     /// </summary>
     public static GameObject Play(GameObject template, Vector3 position, Quaternion rotation, float seconds) =>
         Engine.Require().GetSystem<EffectPool>().Play(template, position, rotation, seconds);
+
+    /// <summary>Makes a first copy now (as a scene starts), so the first play makes no garbage either.</summary>
+    public static void Prepare(GameObject template) => Engine.Require().GetSystem<EffectPool>().Prepare(template);
 }
 
 /// <summary>The copies behind <see cref="Effects"/>, per template, each with the game time it is due back.</summary>
@@ -57,6 +60,15 @@ internal sealed class EffectPool : EngineSystem
         copy.Until = now + seconds;
         if (!copy.Showing) { copy.Showing = true; showing.Add(copy); }
         return copy.Object;
+    }
+
+    public void Prepare(GameObject template)
+    {
+        if (!byTemplate.TryGetValue(template, out var copies)) byTemplate[template] = copies = new List<Copy>();
+        if (copies.Count > 0) return;
+        var copy = new Copy { Object = EngineObject.Instantiate(template) };
+        copy.Object.SetActive(false);
+        copies.Add(copy);
     }
 
     protected internal override void AfterUpdate()

@@ -32,6 +32,11 @@ public sealed class TargetPoint : Behaviour
         }
     }
 
+    protected override void Start()
+    {
+        foreach (var t in collectFXTemplates) if (t is not null) Effects.Prepare(t);
+    }
+
     public void Activate()
     {
         if (wasActivated) return;
