@@ -222,8 +222,9 @@ LEVELS = {
         (5.0, 3.2, "medium"),
         (5.2, 3.8, "finish"),
     ]),
-    # opens with a longer climb and a step back down; a checkpoint halfway, one small stone after it
-    "1-2": dict(next="1-3", tutorial=False, seed=12, layout=[
+    # opens with a longer climb and a step back down; a checkpoint halfway, one small stone after it.
+    # The end of world 1 so far also opens the secret flip level (make_flip_level.py)
+    "1-2": dict(next="1-3", unlock="S-1", tutorial=False, seed=12, layout=[
         (0, 0.0, "large"),
         (5.4, 1.0, "medium"),
         (4.4, 0.4, "large"),
@@ -281,7 +282,7 @@ def game_objects(name, plan, placed):
             "spawnPoint": {"ref": "SpawnPoint"},
             "canvasTemplate": {"template": "LevelUI"},
             "soundManagerTemplate": {"template": "LevelSound"},
-            "levelName": plan.get("title", name), "nextLevelName": plan["next"],
+            "levelName": plan.get("title", name), "nextLevelName": plan["next"], **({"unlockLevelName": plan["unlock"]} if "unlock" in plan else {}),
             "isTutorialLevel": plan["tutorial"]}]},
         {"name": "SpawnPoint", "position": [r(x0), r(top0 + 0.02), 0], "rotation": [0, 90, 0]},
         {"name": "Main Camera", "tag": "MainCamera", "position": [r((x0 + x1) / 2), r(top0 + 2.4), -11], "rotation": [9, 0, 0],

@@ -57,7 +57,8 @@ public sealed class CameraFollow : Behaviour
     public void Init(GameObject playerRagdoll, GameObject playerRoot, GameObject? targetObj)
     {
         Prepare(playerRagdoll, playerRoot);
-        if (targetObj is not null) currentTarget = targets.IndexOf(targetObj) + 1;
+        // an object inside a target (a checkpoint's piece) stands for the target it belongs to
+        if (targetObj is not null) currentTarget = targets.IndexOf(ClimbTagged(targetObj, "TargetObject", "Checkpoint")) + 1;
         Begin();
     }
 
