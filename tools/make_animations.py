@@ -196,6 +196,17 @@ def fly(u):
                  arms(-10, 80 + 12 * s, 10), legs(25 + 4 * s, 30, foot=35), {"LeftUpperLeg": [25 + 4 * s, 0, -8], "RightUpperLeg": [25 - 4 * s, 0, 8]})
 sampled("fly", 1.2, fly, 8)
 
+# ---- flipping (the flip character: a tight tuck in the air, a crouch to absorb the landing) ----
+
+def tuck(u):
+    s = math.sin(u * 2 * math.pi)
+    return merge({"Chest": [38 + 2 * s, 0, 0], "Head": [6, 0, 0], "Hips": [8, 0, 0], "hips": [0, 0.05, 0]},
+                 legs(-100 - 3 * s, 130, foot=-20), arms(-62, 22, 105))
+sampled("flip_tuck", 0.8, tuck, 4)
+
+FLIP_LAND = merge(crouch(0.16, -62, 100, 32), arms(-35, 38, 40), {"Head": [-14, 0, 0], "Hips": [10, 0, 0]})
+clip("flip_land", 0.45, [(0, FLIP_LAND), (0.18, merge(crouch(0.07, -28, 45, 12), arms(-12, 20, 22))), (0.45, idle_key(0))])
+
 def main():
     os.makedirs(os.path.dirname(OUT), exist_ok=True)
     with open(OUT, "w") as f:

@@ -164,32 +164,33 @@ def kind(name):
 
 def limit(v): return {"limit": v}
 
+def bone_collider(k):
+    if k == "Hips":
+        return {"type": "CapsuleCollider", "center": [0.01, 0, 0], "radius": 0.085, "height": 0.3, "direction": 1}
+    if k == "Chest":
+        return {"type": "CapsuleCollider", "center": [0, 0.14, 0], "radius": 0.115, "height": 0.34, "direction": 1}
+    if k == "Head":
+        return {"type": "SphereCollider", "center": [0, 0.11, 0], "radius": 0.12}
+    if k == "UpperArm":
+        return {"type": "CapsuleCollider", "center": [0, -0.12, 0], "radius": 0.04, "height": 0.26, "direction": 1}
+    if k == "LowerArm":
+        return {"type": "CapsuleCollider", "center": [0, -0.14, 0], "radius": 0.038, "height": 0.3, "direction": 1}
+    if k == "UpperLeg":
+        return {"type": "CapsuleCollider", "center": [0, -0.125, 0], "radius": 0.052, "height": 0.3, "direction": 1}
+    if k == "LowerLeg":
+        # ends well above the sole: in a fast drop a shin and a foot reach the ground in the same step, and the
+        # shin must not be the one that counts
+        return {"type": "CapsuleCollider", "center": [0, -0.10, 0], "radius": 0.046, "height": 0.22, "direction": 1}
+    # the foot: a boot up over the ankle
+    return {"type": "BoxCollider", "center": [0, -0.005, 0.03], "size": [0.1, 0.12, 0.2]}
+
 def physics_for(name, root):
     k = kind(name)
     if k == "Hand": return None
     path = lambda b: f"{root}/Ragdoll/" + "/".join(chain(b))
     comps = [{"type": "Rigidbody", "mass": round(MASS[k] * MASS_SCALE, 3), "isKinematic": True, "angularDrag": ANGULAR_DRAG,
               # a dropping foot meets the ground where it first reaches it, before the shin or knee behind it
-              "collisionChecks": "Continuous"}]
-    if k == "Hips":
-        comps.append({"type": "CapsuleCollider", "center": [0.01, 0, 0], "radius": 0.085, "height": 0.3, "direction": 1})
-    elif k == "Chest":
-        comps.append({"type": "CapsuleCollider", "center": [0, 0.14, 0], "radius": 0.115, "height": 0.34, "direction": 1})
-    elif k == "Head":
-        comps.append({"type": "SphereCollider", "center": [0, 0.11, 0], "radius": 0.12})
-    elif k == "UpperArm":
-        comps.append({"type": "CapsuleCollider", "center": [0, -0.12, 0], "radius": 0.04, "height": 0.26, "direction": 1})
-    elif k == "LowerArm":
-        comps.append({"type": "CapsuleCollider", "center": [0, -0.14, 0], "radius": 0.038, "height": 0.3, "direction": 1})
-    elif k == "UpperLeg":
-        comps.append({"type": "CapsuleCollider", "center": [0, -0.125, 0], "radius": 0.052, "height": 0.3, "direction": 1})
-    elif k == "LowerLeg":
-        # ends well above the sole: in a fast drop a shin and a foot reach the ground in the same step, and the
-        # shin must not be the one that counts
-        comps.append({"type": "CapsuleCollider", "center": [0, -0.10, 0], "radius": 0.046, "height": 0.22, "direction": 1})
-    elif k == "Foot":
-        # a boot up over the ankle
-        comps.append({"type": "BoxCollider", "center": [0, -0.005, 0.03], "size": [0.1, 0.12, 0.2]})
+              "collisionChecks": "Continuous"}, bone_collider(k)]
     parent = BONES[name][0]
     if parent is None:
         return comps
@@ -238,6 +239,84 @@ def character(index, skin):
         "children": [{"name": "Ragdoll", "position": [0, 0, 0], "children": [build_bone("Hips", skin, extra)]}],
     }
     return {"object": root}
+
+# ---- the flip character: one body that flies and spins, its ragdoll kept apart until it dies ----
+
+# The body that flies is the root's; the bones ride the animation until the character dies, then fall as a
+# ragdoll joined by character joints only (knees and elbows too, as twists about the hinge axis between
+# limits). The limits are wide enough that any pose of the animation (the tuck most of all) lies inside
+# them, so the ragdoll starts from where it was and never snaps. Bones weigh what a person's parts weigh
+# (about 15 in all), so the death push of 20 on the hips throws the body back off what it hit.
+FLIP_BODY = {"mass": 1.0, "angularDrag": 0.05}
+FLIP_BONE_DRAG = 0.6
+# kind: (axis, swing axis, swing 1, swing 2, low twist, high twist)
+FLIP_JOINTS = {
+    "Chest": ([0, 1, 0], [1, 0, 0], 50, 20, -20, 20),
+    "Head": ([0, 1, 0], [1, 0, 0], 45, 35, -45, 45),
+    "UpperArm": ([0, -1, 0], [0, 0, 1], 100, 100, -50, 50),
+    "LowerArm": ([-HINGE_SIGN, 0, 0], [0, 1, 0], 3, 3, -5, 150),
+    "UpperLeg": ([0, -1, 0], [1, 0, 0], 140, 40, -20, 20),
+    "LowerLeg": ([HINGE_SIGN, 0, 0], [0, 1, 0], 3, 3, -5, 150),
+    "Foot": ([0, -1, 0], [1, 0, 0], 40, 15, -10, 10),
+}
+
+def flip_physics_for(name, root):
+    k = kind(name)
+    if k == "Hand": return None
+    comps = [{"type": "Rigidbody", "mass": MASS[k], "isKinematic": True, "angularDrag": FLIP_BONE_DRAG}, bone_collider(k)]
+    parent = BONES[name][0]
+    if parent is None:
+        return comps
+    axis, swing_axis, s1, s2, lo, hi = FLIP_JOINTS[k]
+    comps.append({"type": "CharacterJoint", "connectedBody": {"ref": f"{root}/Ragdoll/" + "/".join(chain(parent))}, "anchor": [0, 0, 0],
+                  "axis": axis, "swingAxis": swing_axis, "lowTwistLimit": limit(lo), "highTwistLimit": limit(hi),
+                  "swing1Limit": limit(s1), "swing2Limit": limit(s2)})
+    return comps
+
+def flip_character(index, skin):
+    name = f"FlipPlayer{index}"
+    extra = {"components": {}}
+    for b in ORDER:
+        c = flip_physics_for(b, name)
+        if c: extra["components"][b] = c
+    bones = lambda b: f"{name}/Ragdoll/" + "/".join(chain(b))
+    root = {
+        "name": name,
+        "tag": "Player",
+        "layer": "Player",
+        "components": [
+            {"type": "Animator", "controller": "Flipper"},
+            {"type": "BlobShadow", "follow": {"ref": bones("Hips")}},
+            # flies in the level's plane and turns only about the depth axis; stands still (kinematic) on a target
+            dict({"type": "Rigidbody", "isKinematic": True, "constraints": 8 | 16 | 32, "collisionChecks": "Continuous"}, **FLIP_BODY),
+            # the tucked body in the air, turning about its middle
+            {"type": "CapsuleCollider", "center": [0, 0.6, 0], "radius": 0.26, "height": 0.9, "direction": 1},
+            {"type": "AudioSource", "playOnAwake": False},
+            {"type": "RagdollController", "hips": {"ref": bones("Hips")}},
+            {"type": "PlayerFlipScript", "rigidbody": {"ref": name}, "forceSpeed": FLIP_FORCE, "torqueRotation": FLIP_TORQUE,
+             "leftHand": {"ref": bones("LeftHand")}, "rightHand": {"ref": bones("RightHand")}, "deathClips": ["death1", "death2", "death3"],
+             "hints": FLIP_HINTS, "swipePreview": {"ref": f"{name}/SwipePreview"}},
+        ],
+        "children": [
+            {"name": "Ragdoll", "position": [0, 0, 0], "children": [build_bone("Hips", skin, extra)]},
+            # the start of the throw a swipe would make, drawn while it is drawn
+            {"name": "SwipePreview", "components": [
+                {"type": "LineRenderer", "texture": "Dots", "textureMode": "Tile", "tiling": [2.2, 1], "startWidth": 0.22, "endWidth": 0.1,
+                 "fadeFrom": 0.5, "sortingOrder": 1}]},
+            {"name": "Trail", "position": [0, 0.6, 0], "components": [
+                {"type": "TrailRenderer", "time": 0.45, "minVertexDistance": 0.05, "startWidth": 0.22, "endWidth": 0,
+                 "startColor": "#ffffffaa", "endColor": "#ffffff00"}]},
+        ],
+    }
+    return {"object": root}
+
+# what a newcomer reads on the HUD: before the first swipe, in the first flight, after the first landing
+FLIP_HINTS = ["SWIPE UP TOWARDS THE NEXT STONE TO JUMP", "HOLD A ROUND BUTTON (OR LEFT / RIGHT) TO SPIN",
+              "LAND ON YOUR FEET: EVERY WHOLE TURN PAYS A GEM"]
+
+# Impulse per unit of swipe (screen fractions) on a body of mass 1, and the forward spin each swipe gives
+FLIP_FORCE = 25
+FLIP_TORQUE = 0.25
 
 def compact(value, indent=0):
     """JSON with one object per line where it fits and number lists kept inline."""
@@ -288,6 +367,7 @@ def main():
         write(f"Character{i}", f"Skin {i}: {skin['name']}.", character(i, skin))
         write(f"RunnerCharacter{i}", f"Skin {i}: {skin['name']}, as the fever runner's figure.", runner_character(i, skin))
         write(f"CharacterModel{i}", f"Skin {i}: {skin['name']}, the display model of the menu's shop (no physics or IK).", display_model(i, skin))
+        write(f"FlipPlayer{i}", f"Skin {i}: {skin['name']}, the flip character.", flip_character(i, skin))
 
 if __name__ == "__main__":
     main()

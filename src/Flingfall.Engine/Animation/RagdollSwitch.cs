@@ -87,7 +87,7 @@ public sealed class RagdollSwitch : Behaviour, IPoseStage
             blendBones = animator.Bones.ToArray();
             fromLocal = new Quaternion[blendBones.Length];
         }
-        IgnoreNeighbourCollisions();
+        RagdollCollisions.IgnoreSelf(GameObject, boneColliders);
         int own = 1 << GameObject.Layer;
         foreach (var c in boneColliders) own |= 1 << c.GameObject.Layer;
         groundMask = Physics.DefaultRaycastLayers & ~own;
@@ -100,24 +100,6 @@ public sealed class RagdollSwitch : Behaviour, IPoseStage
     protected override void OnDestroy()
     {
         if (hips is not null && !hips.IsDestroyed && !hips.IsChildOf(Transform)) Destroy(hips.GameObject);
-    }
-
-    /// <summary>
-    /// Bones that touch in the bind pose never collide with each other (joints already skip their own
-    /// pair), nor with the character's own colliders outside the ragdoll.
-    /// </summary>
-    void IgnoreNeighbourCollisions()
-    {
-        for (int i = 0; i < boneColliders.Length; i++)
-            for (int j = i + 1; j < boneColliders.Length; j++)
-                if (ColliderGeometry.Near(boneColliders[i], boneColliders[j], 0.02f)) Physics.IgnoreCollision(boneColliders[i], boneColliders[j]);
-        var own = new List<Collider>();
-        GameObject.GetComponentsInChildren(own, includeInactive: true);
-        foreach (var c in own)
-        {
-            if (Array.IndexOf(boneColliders, c) >= 0) continue;
-            foreach (var b in boneColliders) Physics.IgnoreCollision(c, b);
-        }
     }
 
     // ---- the three operations ----

@@ -31,6 +31,7 @@ public abstract class Joint : Behaviour
     internal bool ignoringPair;
     internal bool removing;
     bool hasRest;
+    bool anchorConfigured;
     Quaternion restRelative;     // own body's rotation in the connected body's frame at rest
 
     public Rigidbody? ConnectedBody { get => connectedBody; set { if (connectedBody == value) return; connectedBody = value; Rebuild(forgetRest: true); } }
@@ -42,6 +43,24 @@ public abstract class Joint : Behaviour
         get => connectedAnchor;
         set { connectedAnchor = value; if (!autoConfigureConnectedAnchor) Rebuild(); }
     }
+    /// <summary>
+    /// This body's rotation in the connected body's frame (the world's when there is none) about which the
+    /// limits are measured: the pose the joint is first built in unless set. A joint taken apart and made
+    /// again keeps its limits where they were by carrying this over; setting the connected body forgets it.
+    /// </summary>
+    public Quaternion RestRotation
+    {
+        get => hasRest ? restRelative : CurrentRelative();
+        set { restRelative = Quaternion.Normalize(value); hasRest = true; Rebuild(); }
+    }
+
+    Quaternion CurrentRelative()
+    {
+        var other = Connected;
+        var q1 = other is not null && other != GetComponent<Rigidbody>() ? other.Transform.Rotation : Quaternion.Identity;
+        return Quaternion.Normalize(Quaternion.Inverse(q1) * Transform.Rotation);
+    }
+
     public float BreakForce { get => breakForce; set => breakForce = value; }
     public float BreakTorque { get => breakTorque; set => breakTorque = value; }
     public bool EnableCollision { get => enableCollision; set { enableCollision = value; Rebuild(); } }
@@ -58,7 +77,7 @@ public abstract class Joint : Behaviour
 
     void Rebuild(bool forgetRest = false)
     {
-        if (forgetRest) hasRest = false;
+        if (forgetRest) hasRest = anchorConfigured = false;
         if (system is not null) system.MarkJointDirty(this);
     }
 
@@ -85,6 +104,10 @@ public abstract class Joint : Behaviour
         {
             restRelative = Quaternion.Normalize(Quaternion.Inverse(q1) * q2);
             hasRest = true;
+        }
+        if (!anchorConfigured)
+        {
+            anchorConfigured = true;
             if (autoConfigureConnectedAnchor)
                 connectedAnchor = other is not null ? other.Transform.InverseTransformPoint(anchorWorld) : anchorWorld;
         }

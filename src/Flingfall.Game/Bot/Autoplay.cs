@@ -30,12 +30,20 @@ public static partial class Autoplay
         int seed = cl.Seed ?? DefaultSeed;
         if (cl.PlayerModel) bot.Model = new PlayerModel(seed) { Trace = cl.BotTrace };
 
+        var flip = engine.GetSystem<FlipBot>();
         if (!Host(engine, cl, scene, input =>
             {
+                // a level of the flip character has a bot of its own
+                if (FlipBot.Plays()) { flip.Begin(input, seed); return; }
                 bot.Begin(input, seed);
-                if (viaMenus) engine.GetSystem<MenuBot>().Begin(input, bot);
+                if (viaMenus)
+                {
+                    engine.GetSystem<MenuBot>().Begin(input, bot);
+                    flip.Accompany(input, seed, bot);
+                }
                 BeginFever(engine, cl, input, seed, bot.Stats, scene);
             })) return 1;
+        if (flip.Active && !viaMenus) { int code = FlipBot.Report(engine, scene); PrintBenchLine(); return code; }
         if (!bot.Finished) bot.Stats.GemsAtEnd = GemBalance.Read();
         Settings.Save();
         Console.WriteLine(bot.Stats.Summary(cl.Scene ?? "game"));

@@ -43,6 +43,16 @@ public sealed class IngameMenu : BaseMenu
         rightFlipButton.Interactable = isEnabled;
     }
 
+    /// <summary>
+    /// The flip buttons are on screen only in a level played with the flip character, which has no boosters:
+    /// its HUD shows the one and not the other, so no booster is spent for nothing.
+    /// </summary>
+    public void ShowFlipControls(bool shown)
+    {
+        leftFlipButton.Transform.Parent?.GameObject.SetActive(shown);
+        Transform.Find("BoostersButton")?.GameObject.SetActive(!shown);
+    }
+
     /// <summary>Fades the checkpoint notice in, holds it 2 s and fades it out, on game time.</summary>
     public void ShowCheckpointNotification()
     {
@@ -83,8 +93,8 @@ public sealed class IngameMenu : BaseMenu
         }
     }
 
-    // The flip itself comes from the swipe; these hooks only give the buttons something to call.
-    public void RightFlip() { }
-    public void LeftFlip() { }
-    public void DisableFlip() { }
+    // The buttons' press and release: held, they spin the flip character (left anticlockwise, right clockwise).
+    public void RightFlip() => PlayerFlipScript.Instance?.SetFlipDirection(-1);
+    public void LeftFlip() => PlayerFlipScript.Instance?.SetFlipDirection(1);
+    public void DisableFlip() => PlayerFlipScript.Instance?.SetFlipDirection(0);
 }

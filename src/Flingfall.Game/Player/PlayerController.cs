@@ -68,6 +68,12 @@ public sealed partial class PlayerController : Behaviour
     Color tint = Color.White;
     AudioSource? voice;
 
+    // a level without this character (the flip character's) must not see the last level's
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
     protected override void Awake()
     {
         Instance = this;

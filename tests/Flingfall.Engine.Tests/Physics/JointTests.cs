@@ -151,6 +151,43 @@ public class JointTests
         Assert.True(Vector3.Distance(restLower, lower.Position) < 0.05f, $"hangs where it hung: {lower.Position} vs {restLower}");
     }
 
+    [Theory]
+    [InlineData(false, 0f)]     // made anew in the bent pose: that pose is its rest
+    [InlineData(true, 50f)]     // its rest carried over: still measured from the straight pose
+    public void A_joint_made_again_in_a_bent_pose_measures_from_the_rest_it_is_given(bool carryRest, float twistAfter)
+    {
+        using var engine = TestEngine.Create();
+        var (upper, lower, _, knee) = Pendulum(engine);
+        EngineObject.DestroyImmediate(knee);
+        var elbow = lower.GameObject.AddComponent<CharacterJoint>();
+        elbow.ConnectedBody = upper;
+        elbow.Anchor = new Vector3(0, 0.5f, 0);
+        elbow.Axis = Vector3.UnitZ;
+        elbow.LowTwistLimit = new SoftJointLimit(-10);
+        elbow.HighTwistLimit = new SoftJointLimit(120);
+        upper.IsKinematic = lower.IsKinematic = true;
+        engine.Steps(1);
+        var rest = elbow.RestRotation;
+        Assert.True(MathUtil.Angle(rest, Quaternion.Identity) < 0.5f, "built straight");
+
+        EngineObject.DestroyImmediate(elbow);
+        // bent 50 degrees about the hinge while apart (as an animation would)
+        lower.Transform.RotateAround(new Vector3(0, 4f, 0), Vector3.UnitZ, 50f);
+        engine.Steps(1);
+        var again = lower.GameObject.AddComponent<CharacterJoint>();
+        again.ConnectedBody = upper;
+        again.Anchor = new Vector3(0, 0.5f, 0);
+        again.Axis = Vector3.UnitZ;
+        again.LowTwistLimit = new SoftJointLimit(-10);
+        again.HighTwistLimit = new SoftJointLimit(120);
+        if (carryRest) again.RestRotation = rest;
+        upper.IsKinematic = lower.IsKinematic = false;
+        upper.IsKinematic = true;
+        engine.Steps(1);
+        Assert.InRange(MathF.Abs(again.TwistAngle), twistAfter - 2f, twistAfter + 2f);
+        Assert.True(Vector3.Distance(again.WorldAnchor, again.WorldConnectedAnchor) < 0.02f, "the anchors still meet");
+    }
+
     [Fact]
     public void Joints_survive_bodies_switching_between_kinematic_and_dynamic()
     {

@@ -33,6 +33,58 @@ public class ControlTests
     }
 
     [Fact]
+    public void A_held_control_runs_its_press_while_interactable_and_always_the_release_of_a_press()
+    {
+        using var engine = NewEngine();
+        var canvas = Canvas();
+        var (go, button, _) = Button("Hold", canvas, Vector2.Zero, new(120, 80));
+        var hold = go.AddComponent<PressReleaseEvents>();
+        var log = new List<string>();
+        hold.OnPress.AddListener(() => log.Add("press"));
+        hold.OnRelease.AddListener(() => log.Add("release"));
+        var input = UITest.InputOf(engine);
+        var on = UITest.CenterOf(engine, "Canvas/Hold");
+
+        // held for a while, then let go away from it: one press, one release
+        input.PressPointer(on);
+        engine.Frames(5);
+        Assert.Equal(new[] { "press" }, log);
+        Assert.True(hold.IsHeld);
+        input.MovePointer(new Vector2(40, 40));
+        engine.Frames(2);
+        input.ReleasePointer();
+        engine.Frames(1);
+        Assert.Equal(new[] { "press", "release" }, log);
+
+        // made not interactable while held: the release still comes
+        log.Clear();
+        input.PressPointer(on);
+        engine.Frames(2);
+        button.Interactable = false;
+        input.ReleasePointer();
+        engine.Frames(1);
+        Assert.Equal(new[] { "press", "release" }, log);
+
+        // not interactable: neither a press nor a release
+        log.Clear();
+        input.PressPointer(on);
+        engine.Frames(2);
+        input.ReleasePointer();
+        engine.Frames(1);
+        Assert.Empty(log);
+
+        // switched off while held: released then
+        button.Interactable = true;
+        input.PressPointer(on);
+        engine.Frames(2);
+        go.SetActive(false);
+        Assert.Equal(new[] { "press", "release" }, log);
+        input.ReleasePointer();
+        engine.Frames(1);
+        Assert.Equal(2, log.Count);
+    }
+
+    [Fact]
     public void A_switched_off_button_tells_its_refusal_listeners_instead_of_clicking_but_not_inside_a_hidden_group()
     {
         using var engine = NewEngine();

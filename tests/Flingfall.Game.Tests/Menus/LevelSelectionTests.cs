@@ -15,11 +15,11 @@ public class LevelSelectionTests
         return keys;
     }
 
-    // the bonus and secret levels of world 1 are in this build; its portal level is not
+    // the bonus and secret levels of world 1 are in this build (the secret one, the flip level, ships); its portal level is not
     static void WithWorldOneExtras(Engine.Engine e)
     {
-        e.AddScene("B-1", _ => { });
-        e.AddScene("S-1", _ => { });
+        foreach (var name in new[] { "B-1", "S-1" })
+            if (e.Scenes.Catalog.IndexOf(name) < 0) e.AddScene(name, _ => { });
     }
 
     static string Describe(LevelsMenu m)

@@ -22,8 +22,15 @@ public class TemplateTests
         Assert.NotEmpty(buttons);
         foreach (var b in buttons)
         {
-            Assert.True(b.PersistentCalls.Count > 0, $"button '{b.GameObject.Name}' does nothing");
-            foreach (var call in b.PersistentCalls)
+            // clicked, or held (pressed and let go)
+            var calls = b.PersistentCalls.ToList();
+            if (b.GetComponent<PressReleaseEvents>() is { } hold)
+            {
+                Assert.True(hold.PressCalls.Count > 0 && hold.ReleaseCalls.Count > 0, $"button '{b.GameObject.Name}' is held but not both ways");
+                calls.AddRange(hold.PressCalls.Concat(hold.ReleaseCalls));
+            }
+            Assert.True(calls.Count > 0, $"button '{b.GameObject.Name}' does nothing");
+            foreach (var call in calls)
             {
                 var receivers = call.target!.GetComponents<Behaviour>();
                 Assert.True(receivers.Any(r => r.GetType().GetMethod(call.method, BindingFlags.Public | BindingFlags.Instance) is not null),

@@ -95,6 +95,8 @@ internal static class BuiltInSprites
             "play" => p => p.Fill(q => Sd.Polygon(q, PlayTriangle) - 5, Color.White),
             "pause" => p => p.Fill(q => MathF.Min(Sd.Box(q, V(36, 50), V(8, 26), 4), Sd.Box(q, V(64, 50), V(8, 26), 4)), Color.White),
             "restart" => PaintRestart,
+            "spin_clockwise" => p => PaintSpin(p, clockwise: true),
+            "spin_anticlockwise" => p => PaintSpin(p, clockwise: false),
             "home" => p => p.Fill(q => MathF.Min(Sd.Polygon(q, HouseRoof) - 3, Sd.Box(q, V(50, 33), V(22, 17), 4)), Color.White),
             "gear" => PaintGear,
             "arrow_right" => p => p.Fill(q => Chevron(q, 1, 0), Color.White),
@@ -155,6 +157,18 @@ internal static class BuiltInSprites
         var wedge = new[] { c, c + Dir(25) * 70, c + Dir(55) * 90, c + Dir(85) * 70 };
         p.Fill(q => Sd.Subtract(Sd.Ring(Sd.Circle(q, c, 28), 11), Sd.Polygon(q, wedge)), Color.White);
         p.Fill(q => Sd.Polygon(q, new[] { V(60, 88), V(84, 64), V(56, 58) }) - 2, Color.White);
+    }
+
+    /// <summary>Three quarters of a ring with an arrow head at its leading end: a turn one way or the other.</summary>
+    static void PaintSpin(SpritePainter p, bool clockwise)
+    {
+        var c = V(50, 48);
+        Vector2 M(Vector2 q) => clockwise ? q : new Vector2(100 - q.X, q.Y);
+        // the ring runs anticlockwise (as drawn for the clockwise sign) from the right round to the top, open at the upper right
+        var wedge = new[] { c, c + Dir(-10) * 80, c + Dir(40) * 90, c + Dir(95) * 80 };
+        p.Fill(q => Sd.Subtract(Sd.Ring(Sd.Circle(M(q), c, 27), 10), Sd.Polygon(M(q), wedge)), Color.White);
+        // the head at the end on the right, pointing down: the way a clockwise turn goes there
+        p.Fill(q => Sd.Polygon(M(q), new[] { V(62, 52), V(93, 52), V(77, 30) }) - 2, Color.White);
     }
 
     static Vector2 Dir(float degrees) => new(MathF.Cos(degrees * MathF.PI / 180), MathF.Sin(degrees * MathF.PI / 180));
