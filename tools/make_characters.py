@@ -294,16 +294,25 @@ def flip_character(index, skin):
             {"type": "AudioSource", "playOnAwake": False},
             {"type": "RagdollController", "hips": {"ref": bones("Hips")}},
             {"type": "PlayerFlipScript", "rigidbody": {"ref": name}, "forceSpeed": FLIP_FORCE, "torqueRotation": FLIP_TORQUE,
-             "leftHand": {"ref": bones("LeftHand")}, "rightHand": {"ref": bones("RightHand")}},
+             "leftHand": {"ref": bones("LeftHand")}, "rightHand": {"ref": bones("RightHand")}, "deathClips": ["death1", "death2", "death3"],
+             "hints": FLIP_HINTS, "swipePreview": {"ref": f"{name}/SwipePreview"}},
         ],
         "children": [
             {"name": "Ragdoll", "position": [0, 0, 0], "children": [build_bone("Hips", skin, extra)]},
+            # the start of the throw a swipe would make, drawn while it is drawn
+            {"name": "SwipePreview", "components": [
+                {"type": "LineRenderer", "texture": "Dots", "textureMode": "Tile", "tiling": [2.2, 1], "startWidth": 0.22, "endWidth": 0.1,
+                 "fadeFrom": 0.5, "sortingOrder": 1}]},
             {"name": "Trail", "position": [0, 0.6, 0], "components": [
                 {"type": "TrailRenderer", "time": 0.45, "minVertexDistance": 0.05, "startWidth": 0.22, "endWidth": 0,
                  "startColor": "#ffffffaa", "endColor": "#ffffff00"}]},
         ],
     }
     return {"object": root}
+
+# what a newcomer reads on the HUD: before the first swipe, in the first flight, after the first landing
+FLIP_HINTS = ["SWIPE UP TOWARDS THE NEXT STONE TO JUMP", "HOLD A ROUND BUTTON (OR LEFT / RIGHT) TO SPIN",
+              "LAND ON YOUR FEET: EVERY WHOLE TURN PAYS A GEM"]
 
 # Impulse per unit of swipe (screen fractions) on a body of mass 1, and the forward spin each swipe gives
 FLIP_FORCE = 25

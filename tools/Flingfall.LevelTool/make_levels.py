@@ -197,39 +197,44 @@ def frange(a, b, step):
 
 # (centre distance from the previous target, top height, kind); the first entry is where the player starts.
 LEVELS = {
-    # the stones climb: the body turns into its flight, so feet landings come from stepping up onto a stone
+    # World 1 ramps gently: wide stones, short gaps, small steps; each level opens differently. A tumble on a
+    # stone stays on it, so a stone's width is how much error a jump forgives (a pull 10 % off lands about a
+    # fifth of the gap away from where it was aimed).
+    # the tutorial: a short hop up onto a wide stone, then slow climbing over wide and medium stones
     "1-0": dict(next="1-1", tutorial=True, seed=10, layout=[
         (0, 0.0, "large"),
-        (5.0, 0.8, "medium"),
-        (4.8, 1.5, "small"),
-        (4.6, 2.4, "medium"),
-        (5.0, 3.0, "small"),
-        (4.8, 3.9, "medium"),
-        (5.2, 4.6, "finish"),
+        (5.0, 0.3, "large"),
+        (4.6, 0.8, "medium"),
+        (4.6, 1.2, "large"),
+        (4.8, 1.8, "medium"),
+        (4.8, 2.2, "large"),
+        (5.0, 2.6, "finish"),
     ]),
+    # opens with a drop down to a wide stone, then climbs, one rock on the way
     "1-1": dict(next="1-2", tutorial=False, seed=11, layout=[
         (0, 0.0, "large"),
-        (5.0, 0.9, "medium"),
-        (4.6, 1.5, "small"),
-        (4.8, 2.6, "rock"),
-        (5.2, 3.2, "medium"),
-        (4.4, 4.4, "rock"),
-        (5.4, 5.0, "small"),
-        (4.8, 6.0, "medium"),
-        (5.4, 6.8, "finish"),
+        (4.6, -0.7, "large"),
+        (4.8, 0.1, "medium"),
+        (4.8, 0.8, "large"),
+        (5.0, 1.5, "medium"),
+        (4.6, 2.2, "rock"),
+        (5.0, 2.6, "large"),
+        (5.0, 3.2, "medium"),
+        (5.2, 3.8, "finish"),
     ]),
-    # the end of world 1 so far also opens the secret flip level (make_flip_level.py)
+    # opens with a longer climb and a step back down; a checkpoint halfway, one small stone after it.
+    # The end of world 1 so far also opens the secret flip level (make_flip_level.py)
     "1-2": dict(next="1-3", unlock="S-1", tutorial=False, seed=12, layout=[
         (0, 0.0, "large"),
-        (5.2, 1.0, "medium"),
-        (5.0, 1.6, "small"),
-        (4.6, 2.8, "rock"),
-        (5.6, 3.5, "checkpoint"),
-        (5.0, 4.6, "rock"),
-        (5.6, 5.2, "small"),
-        (4.8, 6.4, "rock"),
-        (5.4, 7.0, "medium"),
-        (5.6, 7.9, "finish"),
+        (5.4, 1.0, "medium"),
+        (4.4, 0.4, "large"),
+        (4.8, 1.3, "rock"),
+        (5.2, 1.9, "checkpoint"),
+        (4.8, 2.7, "medium"),
+        (5.0, 2.4, "small"),
+        (4.8, 3.3, "rock"),
+        (5.2, 3.9, "medium"),
+        (5.4, 4.5, "finish"),
     ]),
 }
 

@@ -44,6 +44,7 @@ public sealed class RaylibAudioDevice : ClockedAudioDevice
             if (_deviceUsers == 0)
             {
                 RaylibLog.Install();
+                AlsaQuiet.Install();
                 Raylib.InitAudioDevice();
                 if (!Raylib.IsAudioDeviceReady())
                 {

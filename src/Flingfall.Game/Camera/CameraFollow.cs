@@ -259,7 +259,8 @@ public sealed class CameraFollow : Behaviour
         {
             if (!falling) { falling = true; heldAbove = Transform.Position; }
             eased = true;
-            return new Vector3(follow.X, MathF.Max(follow.Y, heldAbove.Y), MathF.Min(follow.Z, heldAbove.Z));
+            // and stays over the gap it fell into, rather than trailing the body under the stones beyond
+            return new Vector3(Math.Clamp(follow.X, heldAbove.X - 1.5f, heldAbove.X + 1.5f), MathF.Max(follow.Y, heldAbove.Y), MathF.Min(follow.Z, heldAbove.Z));
         }
         if (multiTarget is null || targetLookAtPoint is null) return follow;
         // the launch-time offset holds while the body and the target it flies to are both in the picture

@@ -180,6 +180,7 @@ public sealed partial class GameController : Behaviour
         ShowTutorialMessage(0);
 
         if (isBonusLevel) uiHolder?.targetLabel.GameObject.SetActive(false);
+        ShowCharacterOnDistanceBar();
         if (isBonusLevel) uiHolder?.streakLabel.GameObject.SetActive(false);
     }
 
@@ -187,6 +188,14 @@ public sealed partial class GameController : Behaviour
     {
         UpdateDistance();
         if (Input.GetKeyDown(Key.I)) player?.EnableInvicibility();
+    }
+
+    /// <summary>The bar's handle is the face of the character being played (the template shows the first one's).</summary>
+    void ShowCharacterOnDistanceBar()
+    {
+        int skin = Settings.GetInt(ProgressKeys.Skin, 0);
+        if (uiHolder is null || (uint)skin >= (uint)uiHolder.characterSprites.Length) return;
+        if (Hud?.distanceSlider?.HandleRect?.GetComponent<Image>() is { } face) face.Sprite = uiHolder.characterSprites[skin];
     }
 
     /// <summary>The bar runs from 0 at the spawn point to 1 at the finish and never moves back past it.</summary>

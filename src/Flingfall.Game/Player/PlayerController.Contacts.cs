@@ -159,7 +159,11 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
         playerState = PlayerState.Dead;
         Ride(null);
         FlashRed();
-        if (inAir()) mainBody?.AddForce(force, ForceKind.Impulse);
+        if (inAir())
+        {
+            mainBody?.AddForce(force, ForceKind.Impulse);
+            KnockBack(force);
+        }
         else ragdoll?.SwitchToRagdoll();
         GameController.Instance?.OnGameOver();
         if (SoundManager.Instance is { } sm && sm.isSoundEnabled() && deathClips.Length > 0 && voice is not null)

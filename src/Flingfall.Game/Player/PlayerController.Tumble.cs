@@ -43,6 +43,7 @@ public sealed partial class PlayerController
             rb.Velocity = new Vector3(v.X * tumbleGrip, MathF.Min(v.Y, 0.5f), v.Z);
             rb.AngularVelocity *= 0.6f;
         }
+        Flail();
     }
 
     /// <summary>Each physics step of a tumble on a stone: it slows down, and the hips never slide over the rim.</summary>
@@ -86,6 +87,43 @@ public sealed partial class PlayerController
     }
 
     void EndTumble() { tumbleGround = null; calmFor = 0; }
+
+    /// <summary>Speed (units per second) a death's push gives the whole body per unit of the push, so a knock reads at a glance.</summary>
+    public float deathKick = 0.45f;
+    /// <summary>Spin (radians per second) a death's push gives the body, and the limbs' flail when it comes down in a tumble.</summary>
+    public float deathSpin = 7f;
+    public float tumbleFlail = 5f;
+
+    /// <summary>
+    /// A death's push moves the whole figure, not just its hips: the heavy rig that keeps landings on the feet
+    /// took the impulse at the hips alone and barely moved (under a tenth of a unit per second). It also sets
+    /// the body spinning away from the push.
+    /// </summary>
+    void KnockBack(Vector3 force)
+    {
+        if (ragdoll is null || force.LengthSquared() < 1e-8f) return;
+        var kick = force * deathKick;
+        float spin = (force.X >= 0 ? -1f : 1f) * deathSpin;
+        foreach (var rb in ragdoll.Bodies)
+        {
+            rb.Velocity += kick;
+            rb.AngularVelocity += new Vector3(0, 0, spin);
+        }
+    }
+
+    /// <summary>The limbs fling out as the body comes down in a tumble, so it reads as a tumble and not a plank falling over.</summary>
+    void Flail()
+    {
+        if (ragdoll is null) return;
+        int i = 0;
+        foreach (var rb in ragdoll.Bodies)
+        {
+            if (rb == mainBody) continue;
+            // alternate sides and axes, the same every time: replays stay exact
+            float s = (i++ & 1) == 0 ? 1f : -1f;
+            rb.AngularVelocity += new Vector3(0.4f * s, 0, s) * tumbleFlail;
+        }
+    }
 
     /// <summary>The top of a stone as drawn: the height of its highest point and its extent along x.</summary>
     static bool TopOf(GameObject surface, out float top, out float minX, out float maxX)

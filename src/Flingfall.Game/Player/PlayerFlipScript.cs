@@ -37,6 +37,14 @@ public sealed class PlayerFlipScript : Behaviour, ITriggerHandler, ICollisionHan
     public float landingSettleTime = 0.12f;
     /// <summary>A landing this close to upright (degrees) is on the feet: whole turns made in the air pay a gem each.</summary>
     public float footLandingAngle = 50f;
+    /// <summary>While a swipe is drawn, the start of the flight it would make (hidden otherwise); may be unset.</summary>
+    public LineRenderer? swipePreview;
+    /// <summary>Seconds of that flight the preview shows: enough to read the throw, not to aim the landing.</summary>
+    public float previewSeconds = 0.55f;
+    /// <summary>One is played at random when the character dies.</summary>
+    public AudioClip[] deathClips = Array.Empty<AudioClip>();
+    /// <summary>The lines that show a newcomer how to play, on the HUD's tutorial line: before the first swipe, in the first flight, after the first landing.</summary>
+    public string[] hints = Array.Empty<string>();
 
     public const float MaxSwipeAngle = 80f;
     public const float FlipAcceleration = 10f;
@@ -48,11 +56,15 @@ public sealed class PlayerFlipScript : Behaviour, ITriggerHandler, ICollisionHan
     static readonly Quaternion Facing = MathUtil.Euler(0, 90, 0);
 
     CameraFollow? camFollow;
+    AudioSource? voice;
+    int flights;                             // swipes that launched, for the newcomer's lines
     Rigidbody? hipsBody;
     int groundMask;
     bool swipeStarted;                       // the press of the swipe came while standing
     float turned;                            // degrees turned about the depth axis in this flight
     readonly HashSet<GameObject> reached = new();
+    readonly Vector3[] previewPoints = new Vector3[PreviewPointCount];
+    const int PreviewPointCount = 10;
     GameObject? standingOn;
     bool settling;
     float settleElapsed;
@@ -94,6 +106,12 @@ public sealed class PlayerFlipScript : Behaviour, ITriggerHandler, ICollisionHan
         UpdateDistance();
 
         camFollow = FindSceneComponent<CameraFollow>();
+        voice = GetComponent<AudioSource>();
+        if (swipePreview is not null)
+        {
+            swipePreview.UseWorldSpace = true;
+            swipePreview.Enabled = false;
+        }
         groundMask = Physics.DefaultRaycastLayers & ~(1 << GameObject.Layer);
         if (Hud is { } hud)
         {
@@ -102,6 +120,15 @@ public sealed class PlayerFlipScript : Behaviour, ITriggerHandler, ICollisionHan
         }
         // targets are counted, not shown, in this way of playing
         Level?.uiHolder?.targetLabel.GameObject.SetActive(false);
+        ShowHint(0);
+    }
+
+    /// <summary>Line <paramref name="id"/> of the newcomer's hints, or none past the last.</summary>
+    void ShowHint(int id)
+    {
+        if (Level?.uiHolder?.tutorialLabel is not { } label) return;
+        label.Enabled = id < hints.Length;
+        if (label.Enabled) label.Text = hints[id];
     }
 
     protected override void OnDestroy()
@@ -147,8 +174,30 @@ public sealed class PlayerFlipScript : Behaviour, ITriggerHandler, ICollisionHan
             swipeStarted = false;
             endSwipe = Input.MousePosition / size;
             anim?.SetTrigger("idle");
+            ShowPreview(false);
             Swipe();
         }
+        else if (swipeStarted) PreviewSwipe(Input.MousePosition / size - startSwipe);
+    }
+
+    /// <summary>Whether a swipe throws: long enough, and within 80 degrees of straight up.</summary>
+    public bool Throws(Vector2 swipe) => swipe.Length() >= minSwipeLength && MathUtil.Angle(new Vector3(swipe, 0), Vector3.UnitY) < MaxSwipeAngle;
+
+    void PreviewSwipe(Vector2 swipe)
+    {
+        if (swipePreview is null || rigidbody is null) return;
+        bool throws = Throws(swipe);
+        ShowPreview(throws);
+        if (!throws) return;
+        var v = new Vector3(swipe * forceSpeed / rigidbody.Mass, 0);
+        var from = rigidbody.WorldCenterOfMass;
+        TrajectorySimulation.PreviewPoints(from, v, previewSeconds / PreviewPointCount, Physics.Gravity.Y, 1f, 1f, previewPoints);
+        swipePreview.SetPositions(previewPoints);
+    }
+
+    void ShowPreview(bool shown)
+    {
+        if (swipePreview is not null && swipePreview.Enabled != shown) swipePreview.Enabled = shown;
     }
 
     /// <summary>Left holds an anticlockwise spin, Right a clockwise one, like the two flip buttons.</summary>
@@ -177,7 +226,7 @@ public sealed class PlayerFlipScript : Behaviour, ITriggerHandler, ICollisionHan
 
         var swipe = endSwipe - startSwipe;
         // flat, sideways and downward swipes (and taps) do nothing
-        if (swipe.Length() < minSwipeLength || MathUtil.Angle(new Vector3(swipe, 0), Vector3.UnitY) >= MaxSwipeAngle)
+        if (!Throws(swipe))
         {
             rigidbody.IsKinematic = true;
             return;
@@ -192,6 +241,8 @@ public sealed class PlayerFlipScript : Behaviour, ITriggerHandler, ICollisionHan
 
         anim?.SetBool("fly", true);
         Hud?.SetFlipControlsEnabled(true);
+        // the second line in the first flight; gone from the second swipe on
+        if (++flights <= 2) ShowHint(flights == 1 ? 1 : hints.Length);
         camFollow?.SetFollowEnabled(true);
         if (SoundManager.Instance is { } sounds) sounds.PlaySound(sounds.jumpSound);
     }
@@ -275,6 +326,7 @@ public sealed class PlayerFlipScript : Behaviour, ITriggerHandler, ICollisionHan
         hipsBody?.AddForce(normal * DeathPush, ForceKind.Impulse);
         Level?.OnGameOver();
         Hud?.SetFlipControlsEnabled(false);
+        Cry();
     }
 
     void Die()
@@ -283,6 +335,15 @@ public sealed class PlayerFlipScript : Behaviour, ITriggerHandler, ICollisionHan
         IsDead = true;
         ragdoll?.ActivateRagdoll();
         Level?.OnGameOver();
+        Cry();
+    }
+
+    void Cry()
+    {
+        ShowHint(hints.Length);
+        if (voice is null || deathClips.Length == 0 || SoundManager.Instance is not { } sounds || !sounds.isSoundEnabled()) return;
+        voice.Clip = deathClips[GameRandom.Range(0, deathClips.Length)];
+        voice.Play();
     }
 
     // ---- landing ----
@@ -298,6 +359,7 @@ public sealed class PlayerFlipScript : Behaviour, ITriggerHandler, ICollisionHan
 
         if (!win) PayFlips();
         turned = 0f;
+        if (flights == 1) ShowHint(win ? hints.Length : 2);
         BeginSettle();
         standingOn = TargetOf(volume);
         if (camFollow is not null)

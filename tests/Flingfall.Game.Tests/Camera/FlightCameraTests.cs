@@ -13,11 +13,11 @@ public class FlightCameraTests
         return s.Z > 0 && s.X >= margin && s.X <= Screen.Width - margin && s.Y >= margin && s.Y <= Screen.Height - margin;
     }
 
-    static (GameEngine Engine, PlayerController Player, CameraFollow Follow) Level()
+    static (GameEngine Engine, PlayerController Player, CameraFollow Follow) Level(string scene = "1-0")
     {
         var engine = GameTestKit.Create();
         engine.Screen.Resize(1280, 720);
-        engine.LoadAndStart("1-0");
+        engine.LoadAndStart(scene);
         engine.Seconds(2f);
         return (engine, PlayerController.Instance!, EngineObject.FindSceneComponent<CameraFollow>()!);
     }
@@ -47,11 +47,11 @@ public class FlightCameraTests
     [Fact]
     public void After_a_jump_falls_into_the_gap_the_camera_watches_from_above_the_stones()
     {
-        var (engine, player, follow) = Level();
+        var (engine, player, follow) = Level("1-2");   // it opens with a wide gap
         using var _ = engine;
         var next = follow.getCurrentObject()!;
         float stones = MathF.Min(player.Transform.Position.Y, next.Transform.Position.Y);
-        player.Jump(new Vector3(3.2f, 3.4f, 0));   // short of the first stone
+        player.Jump(new Vector3(5f, 2.5f, 0));   // past the start's rim, short of the first stone
         engine.Seconds(3f);
         Assert.False(player.isAlive());
         var cam = Camera.Main!;

@@ -29,6 +29,39 @@ public class HudTests
         }
     }
 
+    // window size, and the bar keeps its full width where there is room
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(600, 700, false)]
+    [InlineData(480, 800, false)]
+    public void The_distance_bar_stays_clear_of_the_gem_counter_and_the_buttons_at_any_size(int width, int height, bool full)
+    {
+        using var ui = new LevelUi(width, height);
+        ui.Engine.Frames(3);
+        var bar = ui.Hud.distanceSlider.GetComponent<UIRect>()!;
+        var gems = ui.Ui.scoreLabel.Transform.Parent!.GetComponent<UIRect>()!.ScreenRect;
+        var buttons = ui.Ui.restartButton.GetComponent<UIRect>()!.ScreenRect;
+        var r = bar.ScreenRect;
+        Assert.True(r.X >= gems.XMax + 20, $"bar {r.X}..{r.XMax} against the gems up to {gems.XMax}");
+        Assert.True(r.XMax <= buttons.X - 20, $"bar {r.X}..{r.XMax} against the buttons from {buttons.X}");
+        Assert.Equal(full, bar.SizeDelta.X == 460f);
+        // and it is drawn solid, not in the faded colours of a switched-off control
+        Assert.Equal(1f, ui.Hud.distanceSlider.Colors.disabledColor.A);
+    }
+
+    [Fact]
+    public void The_distance_bar_shows_the_face_of_the_character_being_played()
+    {
+        using var engine = GameTestKit.Create();
+        engine.MakeCurrent();
+        Settings.SetInt(ProgressKeys.Skin, 4);
+        engine.LoadAndStart("1-1");
+        var gc = GameController.Instance;
+        var face = ((IngameMenu)gc.uiHolder!.ingameMenu).distanceSlider.HandleRect!.GetComponent<Image>()!;
+        Assert.Same(gc.uiHolder.characterSprites[4], face.Sprite);
+    }
+
     [Fact]
     public void The_checkpoint_notice_fades_in_holds_and_fades_out_on_game_time()
     {

@@ -42,7 +42,9 @@ public class DeathRulesTests
         d.Bone("Hips").Touch(PlayerCourse.Solid("Rock", "Untagged"), new Vector3(-1, 0, 0));
         var push = d.Body.Velocity - before;
         Assert.True(push.X < 0 && MathF.Abs(push.Y) < 0.1f, $"push {push}");
-        Assert.True(MathF.Abs(push.X - (-10f / d.Body.Mass)) < 0.05f, $"push {push}, mass {d.Body.Mass}");
+        // the impulse at the hips, and the whole figure knocked back so it reads (the heavy rig barely moved before)
+        Assert.True(MathF.Abs(push.X - (-10f / d.Body.Mass - 10f * d.Player.deathKick)) < 0.05f, $"push {push}, mass {d.Body.Mass}");
+        Assert.True(push.Length() > 2f, $"push {push}");
     }
 
     [Fact]
@@ -60,7 +62,7 @@ public class DeathRulesTests
         Assert.False(c.Player.isAlive());
         var push = c.Body.Velocity - before;
         Assert.True(push.Y > 0 && MathF.Abs(push.X) < 0.05f, $"push {push}");
-        Assert.True(MathF.Abs(push.Y - 5f / c.Body.Mass) < 0.05f, $"push {push}, mass {c.Body.Mass}");
+        Assert.True(MathF.Abs(push.Y - 5f / c.Body.Mass - 5f * c.Player.deathKick) < 0.05f, $"push {push}, mass {c.Body.Mass}");
         // nothing after death counts: another push, or a portal
         hips.OnTriggerEnter(trigger);
         Assert.True(Vector3.Distance(c.Body.Velocity - before, push) < 1e-4f);

@@ -33,6 +33,24 @@ public class FlipLandingTests
     }
 
     [Fact]
+    public void A_newcomer_reads_how_to_swipe_spin_and_land_and_then_nothing()
+    {
+        using var c = new FlipCourse();
+        var line = c.Level.uiHolder!.tutorialLabel;
+        string Shown() => line.Enabled ? line.Text : "";
+        var hints = c.Flip.hints;
+        Assert.Equal(3, hints.Length);
+        Assert.Equal(hints[0], Shown());
+        c.SwipeBy(c.SwipeFor(c.ThrowTo(FlipCourse.Next)));
+        Assert.Equal(hints[1], Shown());
+        Assert.True(c.RunUntil(() => c.Body.IsKinematic, 3f));
+        Assert.Equal(hints[2], Shown());
+        c.Seconds(0.3f);
+        c.SwipeBy(c.SwipeFor(c.ThrowTo(FlipCourse.Lift)));
+        Assert.Equal("", Shown());
+    }
+
+    [Fact]
     public void A_hop_that_never_leaves_its_landing_volume_comes_down_in_it()
     {
         using var c = new FlipCourse();

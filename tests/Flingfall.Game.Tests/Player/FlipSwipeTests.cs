@@ -57,6 +57,38 @@ public class FlipSwipeTests
         Assert.True(c.Camera.followEnabled, "the camera follows the flight");
     }
 
+    [Fact]
+    public void While_a_swipe_is_drawn_the_start_of_its_flight_is_shown_and_only_if_it_would_throw()
+    {
+        using var c = new FlipCourse();
+        var line = c.Flip.swipePreview!;
+        Assert.False(line.Enabled);
+        var from = new Vector2(0.45f, 0.3f) * c.ScreenSize;
+        c.Input.PressPointer(from);
+        c.Frames(2);
+        // drawn sideways: it would not throw
+        c.Input.MovePointer(from + new Vector2(0.3f, 0.01f) * c.ScreenSize);
+        c.Frames(1);
+        Assert.False(line.Enabled);
+        // up and to the right: the dots start at the body's middle and rise the way it would fly
+        var swipe = new Vector2(0.1f, 0.3f);
+        c.Input.MovePointer(from + swipe * c.ScreenSize);
+        c.Frames(1);
+        Assert.True(line.Enabled);
+        var v = swipe * c.Flip.forceSpeed / c.Body.Mass;
+        var first = line.GetPosition(0);
+        var last = line.GetPosition(line.PositionCount - 1);
+        var centre = c.Body.WorldCenterOfMass;
+        Assert.True(first.X > centre.X && first.Y > centre.Y && Vector3.Distance(first, centre) < 0.5f, $"starts at {first}, body at {centre}");
+        float t = c.Flip.previewSeconds;
+        var expected = centre + new Vector3(v.X * t, v.Y * t + 0.5f * Physics.Gravity.Y * t * t, 0);
+        Assert.True(Vector3.Distance(expected, last) < 0.05f, $"ends at {last}, expected {expected}");
+        c.Input.ReleasePointer();
+        c.Frames(1);
+        Assert.False(line.Enabled);
+        Assert.False(c.Body.IsKinematic);
+    }
+
     public enum FlipInput { LeftButton, RightButton, LeftKey, RightKey }
 
     [Theory]
