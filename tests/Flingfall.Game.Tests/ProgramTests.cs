@@ -59,7 +59,7 @@ public sealed class ProgramTests : IDisposable
         Assert.True(code == 0, output);
         Assert.Matches(@"(?m)^frame-ms median=[\d.]+ p99=[\d.]+ alloc-bytes-per-frame=[\d.]+ ", output);
         Assert.Matches(@"(?m)^startup-ms first-frame=\d+$", output);
-        Assert.Matches(@"(?m)^memory peak-rss-mb=\d+$", output);
+        Assert.Matches(@"(?m)^memory peak-rss-mb=\d+ managed-heap-mb=\d+ ", output);
     }
 
     [Fact]

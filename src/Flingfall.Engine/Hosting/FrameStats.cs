@@ -83,7 +83,8 @@ public sealed class FrameStats
     public static string MemoryLine()
     {
         using var p = Process.GetCurrentProcess();
-        return Invariant($"memory peak-rss-mb={p.PeakWorkingSet64 / (1024.0 * 1024.0):0}");
+        var gc = GC.GetGCMemoryInfo();
+        return Invariant($"memory peak-rss-mb={p.PeakWorkingSet64 / (1024.0 * 1024.0):0} managed-heap-mb={gc.HeapSizeBytes / (1024.0 * 1024.0):0} managed-committed-mb={gc.TotalCommittedBytes / (1024.0 * 1024.0):0}");
     }
 
     /// <summary>Milliseconds from the process's launch to now.</summary>
