@@ -230,6 +230,7 @@ def burst(name, colours, sound=None, count=30, speed=(2, 4), size=(0.12, 0.26), 
                        maxParticles=count + 10, colorOverLifetime=colours, sizeOverLifetime=[1, 0.7, 0.2])]
     if sound: comps.append({"type": "AudioSource", "clip": sound, "playOnAwake": True, "volume": 0.8})
     if voice: comps.append({"type": "AudioSource", "playOnAwake": False, "volume": 0.9})
+    if sound or voice: comps.insert(0, {"type": "SoundSwitch"})
     return {"object": obj(name, comps)}
 
 
@@ -245,7 +246,7 @@ def explosion_template():
                                       startSpeed=[5, 9], startLifetime=[0.3, 0.6], startSize=[0.08, 0.16], damping=2, texture="Spark",
                                       maxParticles=45, colorOverLifetime=["#ffffff", "#ffe08a", "#ff8a1f00"])])
     write("templates/RocketExplosion.json", "The blast at lift-off and when the rocket is lost: fire, sparks, smoke and a boom.",
-          {"object": obj("RocketExplosion", [fire, {"type": "AudioSource", "clip": "explosion", "playOnAwake": True, "volume": 0.7}], children=[smoke, sparks])})
+          {"object": obj("RocketExplosion", [{"type": "SoundSwitch"}, fire, {"type": "AudioSource", "clip": "explosion", "playOnAwake": True, "volume": 0.7}], children=[smoke, sparks])})
 
 
 # ---------------------------------------------------------------- the far sky
@@ -481,7 +482,7 @@ def rocket_scene():
         {"type": "Camera", "fieldOfView": 55, "clearFlags": "DepthOnly", "cullingMask": ~SKY_BIT, "backgroundColor": sky[0], "farClipPlane": 200},
         {"type": "AudioListener"},
         {"type": "AudioSource", "clip": "music_rocket", "loop": True, "playOnAwake": False, "volume": 0.55},
-        {"type": "SceneMusic"},
+        {"type": "SceneMusic"}, {"type": "SoundSwitch", "music": True},
         {"type": "BackgroundColors", "backgroundColors": sky, "currentColor": 0, "timeForChange": 2.5},
         {"type": "FollowCamera", "target": ref("Rocket"), "offset": [0, 0.3, 0], "parallaxCamera": ref("ParallaxCamera")},
     ], tag="MainCamera", position=[0, 3, -17])
@@ -502,7 +503,7 @@ def rocket_scene():
     rocket = obj("Rocket", [
         {"type": "Rigidbody", "mass": 1, "useGravity": False, "constraints": 8 | 112, "collisionChecks": "Continuous"},
         {"type": "CapsuleCollider", "radius": 0.32, "height": 1.45, "center": [0, 0.02, 0]},
-        {"type": "AudioSource", "clip": "rocket_burst", "playOnAwake": False, "volume": 0.7},
+        {"type": "AudioSource", "clip": "rocket_burst", "playOnAwake": False, "volume": 0.7}, {"type": "SoundSwitch"},
         {"type": "ShipController", "jumpForce": 190, "gravityForce": 3.0, "maxVelocity": 9, "explosion": tpl("RocketExplosion"),
          "attractControl": False, "isTiltController": False, "heightToWin": 1000, "totalGas": 200, "thrustle": "rocket_burst",
          "thrustParticles": ref("Rocket/Graphics/Flame")},
@@ -605,7 +606,7 @@ def store_effects():
                                   startSpeed=[3, 4], startLifetime=[0.4, 0.6], startSize=[0.2, 0.35], damping=3, texture="Glow", maxParticles=45,
                                   colorOverLifetime=["#ffffff", "#9fdcff", "#3d8bff00"])], rotation=[90, 0, 0])
     write("templates/RocketFinalFX.json", "The store's preview rocket rebuilt: a burst of stars and a ring of light.",
-          {"object": obj("RocketFinalFX", [burst_fx, {"type": "AudioSource", "clip": "unlock", "playOnAwake": True, "volume": 0.8}], children=[ring])})
+          {"object": obj("RocketFinalFX", [{"type": "SoundSwitch"}, burst_fx, {"type": "AudioSource", "clip": "unlock", "playOnAwake": True, "volume": 0.8}], children=[ring])})
 
 
 def store_ui():
@@ -669,7 +670,7 @@ def store_scene():
         {"type": "Camera", "fieldOfView": 40, "clearFlags": "SolidColor", "backgroundColor": "#101a44", "farClipPlane": 400},
         {"type": "AudioListener"},
         {"type": "AudioSource", "clip": "music_menu", "loop": True, "playOnAwake": True, "volume": 0.5},
-        {"type": "SceneMusic"},
+        {"type": "SceneMusic"}, {"type": "SoundSwitch", "music": True},
     ], tag="MainCamera", position=[3.0, 0.9, -8.2])
     light = obj("Directional Light", [{"type": "Light", "intensity": 1.15}], rotation=[35, -35, 0])
     settings = obj("Render Settings", [{"type": "RenderSettings", "fog": False, "ambientSky": "#8fa3d6", "ambientGround": "#3a3060", "rimStrength": 0.5}])
