@@ -26,6 +26,9 @@ public sealed class FramingCamera : Behaviour
 
     Camera? cam;
     Vector3 velocity;
+    readonly Vector3[] alsoInView = new Vector3[4];
+    int alsoCount;
+    float alsoMargin;
     bool placed;
     bool holding;   // every target was inside the margins last frame
 
@@ -61,11 +64,27 @@ public sealed class FramingCamera : Behaviour
         if (TrySolve(out var aim)) { Transform.Position = aim; velocity = Vector3.Zero; placed = holding = true; Transform.Rotation = ViewRotation; }
     }
 
+    /// <summary>
+    /// For this frame's placing only: besides the targets, keep up to four points inside the view's edges (with
+    /// <paramref name="margin"/>), backing off along the view axis where they would fall outside (the aim arc).
+    /// </summary>
+    public void KeepInView(ReadOnlySpan<Vector3> points, float margin)
+    {
+        alsoCount = Math.Min(points.Length, alsoInView.Length);
+        points[..alsoCount].CopyTo(alsoInView);
+        alsoMargin = margin;
+    }
+
     internal void Solve(float dt)
     {
         var rot = ViewRotation;
         Transform.Rotation = rot;
-        if (!TrySolve(out var aim)) return;
+        if (!TrySolve(out var aim)) { alsoCount = 0; return; }
+        if (alsoCount > 0)
+        {
+            aim = BackOffFor(aim, rot, alsoInView.AsSpan(0, alsoCount), alsoMargin);
+            alsoCount = 0;
+        }
         if (!placed || smoothTime <= 0 || dt <= 0) { Transform.Position = aim; velocity = Vector3.Zero; placed = true; holding = true; return; }
         var pos = SmoothDamp(Transform.Position, aim, ref velocity, smoothTime, dt);
         if (holding) pos = KeepInside(pos, rot, out _);
@@ -159,6 +178,25 @@ public sealed class FramingCamera : Behaviour
             if (sx < aL - 1e-4f || sx > aR + 1e-4f || sy < aB - 1e-4f || sy > aT + 1e-4f) return false;
         }
         return true;
+    }
+
+    /// <summary>Moves a camera position back along its view axis until every point is inside <paramref name="margin"/> of the view's edges.</summary>
+    Vector3 BackOffFor(Vector3 position, Quaternion rot, ReadOnlySpan<Vector3> points, float margin)
+    {
+        var inv = Quaternion.Inverse(rot);
+        var c = Vector3.Transform(position, inv);
+        ViewSlopes(margin, margin, margin, margin, out float aL, out float aR, out float aB, out float aT);
+        float cz = c.Z;
+        foreach (var p in points)
+        {
+            var q = Vector3.Transform(p, inv);
+            float dx = q.X - c.X, dy = q.Y - c.Y;
+            float needX = MathF.Max(aR > 0 ? dx / aR : 0, aL < 0 ? dx / aL : 0);
+            float needY = MathF.Max(aT > 0 ? dy / aT : 0, aB < 0 ? dy / aB : 0);
+            cz = MathF.Min(cz, q.Z - MathF.Max(needX, needY));
+        }
+        c.Z = cz;
+        return Vector3.Transform(c, rot);
     }
 
     /// <summary>Moves a camera position back along its view axis until every target is inside the margins.</summary>

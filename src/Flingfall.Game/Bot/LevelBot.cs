@@ -261,7 +261,11 @@ public sealed partial class LevelBot : EngineSystem
                 // the aim begins on the first frame after the touch went down; keep the finger still until then
                 input.MovePointer(pressAt);
                 if (phaseFrames == 1) stand = pc.Transform.Position;
-                if (phaseFrames >= 2) Enter(Phase.Dragging);
+                if (phaseFrames >= 2)
+                {
+                    dragBy = DragFor(pc, pull);
+                    Enter(Phase.Dragging);
+                }
                 break;
 
             case Phase.Dragging when Model is not null:
@@ -281,14 +285,13 @@ public sealed partial class LevelBot : EngineSystem
             {
                 const int dragFrames = 14;
                 float t = MathF.Min(1f, phaseFrames / (float)dragFrames);
-                var end = PullEnd(cam);
-                input.MovePointer(Vector2.Lerp(pressAt, end, Smooth(t)));
+                input.MovePointer(Vector2.Lerp(pressAt, pressAt + dragBy, Smooth(t)));
                 if (phaseFrames >= dragFrames) Enter(Phase.Holding);
                 break;
             }
 
             case Phase.Holding:
-                input.MovePointer(PullEnd(cam));
+                input.MovePointer(pressAt + dragBy);
                 if (phaseFrames >= 8)
                 {
                     gemsBeforeJump = gc.sessionGems;
@@ -464,14 +467,21 @@ public sealed partial class LevelBot : EngineSystem
         return (best.Transform.Position, half, aimAt, best);
     }
 
+    Vector2 dragBy;
+
     /// <summary>
-    /// Where the finger goes for the pull: the aim reads the drag at the character, wherever it was pressed
-    /// (and where it stands now, should it ride a moving stone).
+    /// The screen drag that makes <paramref name="wanted"/> the pull: the aim reads a drag, wherever it was
+    /// pressed, at the scale the character had on the screen when the finger went down.
     /// </summary>
-    Vector2 PullEnd(Camera cam)
+    static Vector2 DragFor(PlayerController pc, Vector2 wanted)
     {
-        if (PlayerController.Instance is { } pc) stand = pc.Transform.Position;
-        return pressAt + ScreenOf(cam, stand - new Vector3(pull, 0)) - ScreenOf(cam, stand);
+        TrajectorySimulation.PullPerPixel(pc, pc.Transform.Position, out var perX, out var perY);
+        // the pull is minus the drag times the per-pixel steps: solve the 2 x 2 system for the drag
+        float det = perX.X * perY.Y - perY.X * perX.Y;
+        if (MathF.Abs(det) < 1e-12f) return Vector2.Zero;
+        float dx = (-wanted.X * perY.Y + perY.X * wanted.Y) / det;
+        float dy = (-perX.X * wanted.Y + wanted.X * perX.Y) / det;
+        return new Vector2(dx, dy);
     }
 
     static Vector2 ScreenOf(Camera cam, Vector3 world)

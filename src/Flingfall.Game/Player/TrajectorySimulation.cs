@@ -105,10 +105,28 @@ public sealed class TrajectorySimulation : Behaviour, IContentRules
         playerPosition = pc.Transform.Position;
         pressScreen = new Vector2(touchPoint.X, touchPoint.Y);
         startTouchPosition = pc.getWorldPoint(new Vector3(PlayerScreen, 0), playerPosition);
+        // the pull's scale is taken once, here: the camera may widen to show the arc while the finger pulls
+        PullPerPixel(pc, playerPosition, out pullPerPixelX, out pullPerPixelY);
         bodyLift = pc.mainBody is { } hips ? hips.Transform.Position - playerPosition : new Vector3(0, 0.6f, 0);
     }
 
     Vector2 pressScreen;
+    Vector3 pullPerPixelX, pullPerPixelY;
+    readonly Vector3[] arcInView = new Vector3[2];
+
+    /// <summary>
+    /// How far one screen pixel of drag moves the finger's point on the level plane at the character, along the
+    /// screen's x and y: the pull is the drag times these, wherever on the screen it was pressed.
+    /// </summary>
+    public static void PullPerPixel(PlayerController pc, Vector3 at, out Vector3 perX, out Vector3 perY)
+    {
+        const float step = 100f;
+        var s = Camera.Main is { } cam ? cam.WorldToScreenPoint(at) : Vector3.Zero;
+        var here = new Vector3(s.X, s.Y, 0);
+        var w = pc.getWorldPoint(here, at);
+        perX = (pc.getWorldPoint(here + new Vector3(step, 0, 0), at) - w) / step;
+        perY = (pc.getWorldPoint(here + new Vector3(0, step, 0), at) - w) / step;
+    }
 
     /// <summary>Where the character stands on the screen: the pull is measured there, whatever point was pressed.</summary>
     Vector2 PlayerScreen
@@ -127,10 +145,9 @@ public sealed class TrajectorySimulation : Behaviour, IContentRules
         // a character riding a moving target aims from where it stands now
         playerPosition = pc.Transform.Position;
         startTouchPosition = pc.getWorldPoint(new Vector3(PlayerScreen, 0), playerPosition);
-        // the drag moved from where it was pressed; the same drag from the character is the pull
-        var fingerAtPlayer = PlayerScreen + (Input.MousePosition - pressScreen);
-        var now = pc.getWorldPoint(new Vector3(fingerAtPlayer, 0), playerPosition);
-        fingerOffset = startTouchPosition - now;
+        // the drag from where it was pressed, read at the character's scale from the press
+        var drag = Input.MousePosition - pressScreen;
+        fingerOffset = -(pullPerPixelX * drag.X + pullPerPixelY * drag.Y);
         jumpForce = LaunchVelocity(fingerOffset, shootingPowerX, shootingPowerY, pc.superJumpEnabled ? superJumpMagnitude : maxJumpMagnitude);
 
         if (IsValidPull(fingerOffset))
@@ -199,7 +216,21 @@ public sealed class TrajectorySimulation : Behaviour, IContentRules
         }
         for (int i = end; i < points.Length; i++) points[i] = points[end - 1];
         PlaceMarker(show && met, landing);
+        if (show) KeepArcInView(pc, end);
     }
+
+    /// <summary>The camera backs off while aiming so the arc's top and its end stay on the screen.</summary>
+    void KeepArcInView(PlayerController pc, int end)
+    {
+        if (pc.camFollow?.multiTarget is not { } framing) return;
+        int top = 0;
+        for (int i = 1; i < end; i++) if (points[i].Y > points[top].Y) top = i;
+        arcInView[0] = points[top] + bodyLift;
+        arcInView[1] = points[end - 1];
+        framing.KeepInView(arcInView, ArcViewMargin);
+    }
+
+    const float ArcViewMargin = 0.06f;
 
     void PlaceMarker(bool show, in RayHit hit)
     {

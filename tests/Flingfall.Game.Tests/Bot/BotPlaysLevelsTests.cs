@@ -34,6 +34,30 @@ public class BotPlaysLevelsTests
         Assert.True(bot.Stats.Jumps >= 1);
     }
 
+    /// <summary>
+    /// A person's aim: only the drawn arc and the stone ahead, the pull up to 10 % off and the angle up to 5°.
+    /// The tutorial within 3 attempts, a world level within 5 (the sweep over 10 seeds is in the notes).
+    /// </summary>
+    [Theory]
+    [InlineData("1-0", 2, 3)]
+    [InlineData("1-1", 2, 5)]
+    public void A_player_aiming_by_eye_with_a_hand_s_error_finishes_the_level_within_a_few_attempts(string level, int seed, int attempts)
+    {
+        using var engine = GameTestKit.Create(seed);
+        var host = new HeadlessHost(engine);
+        engine.Scenes.LoadNow(level);
+        var bot = engine.GetSystem<LevelBot>();
+        bot.QuitWhenDone = false;
+        bot.Model = new PlayerModel(seed);
+        bot.Begin(host.Input, seed);
+        int frames = 0;
+        while (!bot.Finished && bot.Stats.LevelsCompleted.Count == 0 && frames < bot.FrameLimit + 10) { host.Step(); frames++; }
+
+        Assert.Contains(level, bot.Stats.LevelsCompleted);
+        Assert.Equal(level, bot.Stats.Attempts[0].Level);
+        Assert.True(bot.Stats.Attempts[0].Attempts <= attempts, bot.Stats.Summary(level));
+    }
+
     [Fact]
     public void Bot_rides_times_and_leads_its_way_through_the_obstacle_course()
     {

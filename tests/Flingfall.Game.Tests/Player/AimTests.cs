@@ -65,13 +65,14 @@ public class AimTests
         using var c = new PlayerCourse();
         c.Seconds(1.5f);                          // the framing camera has come to rest
         var p = c.Player.Transform.Position;
-        // pressed on the character: the pull is the world offset the finger moved
+        // pressed on the character: the pull is the world offset the finger moved (the drag is read at one
+        // scale, the character's when the finger went down, so the tilted view's perspective is off by a few per cent)
         Drag(c, p, p - new Vector3(0.6f, 0.8f, 0));
         var aim = c.Aim;
         Assert.True(aim.touchStarted);
         Assert.True(aim.canJump);
         Assert.True(aim.trajectoryLine!.Enabled);
-        Assert.True(Vector3.Distance(new Vector3(0.6f, 0.8f, 0), aim.fingerOffset) < 0.02f, $"pull {aim.fingerOffset}");
+        Assert.True(Vector3.Distance(new Vector3(0.6f, 0.8f, 0), aim.fingerOffset) < 0.05f, $"pull {aim.fingerOffset}");
         var expected = TrajectorySimulation.LaunchVelocity(aim.fingerOffset, aim.shootingPowerX, aim.shootingPowerY, aim.maxJumpMagnitude);
         Assert.Equal(expected, aim.jumpForce);
         Assert.Equal("Prepare", c.Player.anim!.NextStateName() ?? c.Player.anim.CurrentStateName());
@@ -168,6 +169,39 @@ public class AimTests
         Assert.True(end.X > 7.4f && end.Y < 0.4f - c.Aim.arcDrop + 0.05f && end.Y > -5.5f, $"line ends at {end}");
         // the whole arc is drawn, the part where it comes down too
         Assert.True(c.Aim.trajectoryLine!.ColorAt(0.75f).A > 0.99f);
+    }
+
+    [Fact]
+    public void The_pull_keeps_its_scale_while_the_camera_backs_off_to_show_a_long_arc()
+    {
+        using var engine = GameTestKit.Create();
+        engine.Screen.Resize(1280, 720);
+        var input = UITest.InputOf(engine);
+        engine.LoadAndStart("1-0");
+        engine.Seconds(2f);
+        var aim = EngineObject.FindSceneComponent<TrajectorySimulation>()!;
+        var cam = Camera.Main!;
+        var at = cam.WorldToScreenPoint(PlayerController.Instance!.Transform.Position);
+        var press = new Vector2(at.X + 300, at.Y + 150);
+        input.PressPointer(press);
+        engine.Frames(2);
+        var camAtPress = cam.Transform.Position;
+        // a full pull: the arc reaches far past the stones and the camera backs off to keep it on the screen
+        input.MovePointer(press + new Vector2(-200, -230));
+        engine.Frames(1);
+        var first = aim.fingerOffset;
+        engine.Seconds(1.5f);
+        Assert.True(cam.Transform.Position.Z < camAtPress.Z - 0.5f, $"the camera stayed at {cam.Transform.Position}");
+        Assert.True(Vector3.Distance(first, aim.fingerOffset) < 1e-4f, $"pull {aim.fingerOffset}, first {first}");
+        // the arc's top and its end are on the screen
+        var line = aim.trajectoryLine!;
+        var top = Enumerable.Range(0, line.PositionCount).Select(line.GetPosition).MaxBy(q => q.Y);
+        var end = line.GetPosition(line.PositionCount - 1);
+        foreach (var q in new[] { top, end })
+        {
+            var s = cam.WorldToScreenPoint(q);
+            Assert.True(s.X >= 0 && s.X <= 1280 && s.Y >= 0 && s.Y <= 720, $"{q} is off the screen at {s}");
+        }
     }
 
     [Fact]
