@@ -496,15 +496,15 @@ def rocket_scene():
         # the first is also the side wall; enemies are a third of the draws
         "obstacles": [tpl("RocketAsteroid"), tpl("RocketAsteroidSmall"), tpl("RocketSatellite"), tpl("RocketAsteroidDark"), tpl("RocketAsteroid"),
                       tpl("RocketUfo"), tpl("RocketGravityWell"), tpl("RocketAsteroidSmall"), tpl("RocketRepulsor")],
-        "wallPosition": 16, "rowIndexToSpawnEnemies": 30, "rowIndexToSpawnNewEnemies": 80,
-        "powerUps": [tpl("RocketPowerUp")], "powerUpsProbabilities": [0.3], "obstacleSpawnBuffer": 10,
+        "wallPosition": 16, "rowIndexToSpawnEnemies": 100, "rowIndexToSpawnNewEnemies": 300,
+        "powerUps": [tpl("RocketPowerUp")], "powerUpsProbabilities": [0.35], "obstacleSpawnBuffer": 10,
     }])
     rocket = obj("Rocket", [
         {"type": "Rigidbody", "mass": 1, "useGravity": False, "constraints": 8 | 112, "collisionChecks": "Continuous"},
         {"type": "CapsuleCollider", "radius": 0.32, "height": 1.45, "center": [0, 0.02, 0]},
         {"type": "AudioSource", "clip": "rocket_burst", "playOnAwake": False, "volume": 0.7},
-        {"type": "ShipController", "jumpForce": 190, "gravityForce": 3.8, "maxVelocity": 9, "explosion": tpl("RocketExplosion"),
-         "attractControl": False, "isTiltController": False, "heightToWin": 1000, "totalGas": 150, "thrustle": "rocket_burst",
+        {"type": "ShipController", "jumpForce": 190, "gravityForce": 3.0, "maxVelocity": 9, "explosion": tpl("RocketExplosion"),
+         "attractControl": False, "isTiltController": False, "heightToWin": 1000, "totalGas": 200, "thrustle": "rocket_burst",
          "thrustParticles": ref("Rocket/Graphics/Flame")},
     ], tag="Player", layer="Player", position=[0, 0.1, 0], children=[
         obj("Graphics", children=[obj("Model", children=rocket_model(), scale=[1.25, 1.25, 1.25]), flame()]),
@@ -517,15 +517,15 @@ def rocket_scene():
 
 CATALOGUE = [
     # id, nameID, title, description, price, height needed (m), icon
-    (1, "THRUST_1", "STEADY JETS", "Big pushes that stop a fall", 120, 0, "thrust"),
-    (2, "THRUST_2", "TWIN BOOSTERS", "Strong pushes, some climb kept", 350, 20, "thrust"),
-    (3, "THRUST_3", "TURBO NOZZLE", "Light pushes that keep the speed", 800, 40, "thrust"),
-    (4, "GAS_1", "SPARE TANK", "100 more fuel every flight", 100, 0, "fuel"),
-    (5, "GAS_2", "BIG TANK", "150 more fuel every flight", 300, 15, "fuel"),
-    (6, "GAS_3", "MEGA TANK", "200 more fuel every flight", 700, 35, "fuel"),
-    (7, "MAGNET_1", "COIN MAGNET", "Pulls in what passes within 1 m", 80, 0, "magnet"),
-    (8, "MAGNET_2", "STRONG MAGNET", "Pulls in what passes within 2 m", 250, 15, "magnet"),
-    (9, "MAGNET_3", "SUPER MAGNET", "Pulls in what passes within 3 m", 600, 30, "magnet"),
+    (1, "THRUST_1", "STEADY JETS", "Big pushes that stop a fall", 300, 0, "thrust"),
+    (2, "THRUST_2", "TWIN BOOSTERS", "Strong pushes, some climb kept", 800, 60, "thrust"),
+    (3, "THRUST_3", "TURBO NOZZLE", "Light pushes that keep the speed", 1800, 120, "thrust"),
+    (4, "GAS_1", "SPARE TANK", "100 more fuel every flight", 250, 0, "fuel"),
+    (5, "GAS_2", "BIG TANK", "150 more fuel every flight", 700, 50, "fuel"),
+    (6, "GAS_3", "MEGA TANK", "200 more fuel every flight", 1600, 100, "fuel"),
+    (7, "MAGNET_1", "COIN MAGNET", "Pulls in what passes within 1 m", 200, 0, "magnet"),
+    (8, "MAGNET_2", "STRONG MAGNET", "Pulls in what passes within 2 m", 600, 50, "magnet"),
+    (9, "MAGNET_3", "SUPER MAGNET", "Pulls in what passes within 3 m", 1400, 100, "magnet"),
 ]
 
 
@@ -556,9 +556,15 @@ def shop_card(index, item):
             image("CoinIcon", rect([0, 0.5], [0, 0.5], [0.5, 0.5], [22, 2], [28, 28]), "coin", preserveAspect=True),
             text("Price", rect([0, 0], [1, 1], [0.5, 0.5], [14, 2], [-30, 0]), str(price), 20),
         ]),
-        obj("Lock", [fill(), {"type": "Image", "sprite": "panel_small", "color": "#0b1240d8", "imageType": "Sliced"}], children=[
-            image("LockIcon", rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [-56, 0], [58, 58]), "lock", preserveAspect=True),
-            text("LockText", rect([0.5, 0.5], [0.5, 0.5], [0, 0.5], [-22, 0], [150, 44]), "", 26, colour="#ffe066", align="MiddleLeft"),
+        # locked: the picture fades and a dark plate with the padlock and the height needed takes the price
+        # button's place, so the name and what the upgrade does still read
+        obj("Lock", [fill()], children=[
+            image("Veil", rect([0, 0.5], [0, 0.5], [0.5, 0.5], [44, 8], [74, 74]), "panel_small", colour="#eef2ffc0", imageType="Sliced"),
+            obj("Plate", [rect([1, 0], [1, 0], [1, 0], [-8, 8], [150, 40]),
+                          {"type": "Image", "sprite": "pill", "color": "#1d2a6b", "imageType": "Sliced", "raycastTarget": True}], children=[
+                image("LockIcon", rect([0, 0.5], [0, 0.5], [0.5, 0.5], [22, 1], [30, 30]), "lock", preserveAspect=True),
+                text("LockText", rect([0, 0], [1, 1], [0.5, 0.5], [16, 1], [-40, 0]), "", 20, colour="#ffe066"),
+            ]),
         ]),
     ])
 

@@ -238,10 +238,11 @@ STORE_ITEMS = [
     ("SUPER JUMPS", 0.99, 10, "booster_superjump"),
     ("SHIELDS", 0.99, 10, "booster_shield"),
 ]
+# the game's pages on the social networks; a button shows only once its address is set here
 LINKS = {
-    "facebookUrl": "https://www.facebook.com/flingfallgame",
-    "instagramUrl": "https://www.instagram.com/flingfallgame",
-    "twitterUrl": "https://twitter.com/flingfallgame",
+    "facebookUrl": "",
+    "instagramUrl": "",
+    "twitterUrl": "",
 }
 
 
@@ -256,6 +257,7 @@ def main_menu():
         "settingsMenu": ref(P + "SettingsMenu"), "shopMenu": ref(P + "ShopMenu"), "levelsMenu": ref(P + "LevelsMenu"),
         "moreGamesMenu": ref(P + "MoreGamesMenu"), "portalsText": ref(me + "/Portals"), "totalPortals": 5,
         "gemsText": ref(me + "/GemCounter/Value"), **LINKS,
+        "facebookButton": ref(me + "/FacebookButton"), "instagramButton": ref(me + "/InstagramButton"), "twitterButton": ref(me + "/TwitterButton"),
     }, shown=True, focus=me + "/PlayButton", children=[
         counter("GemCounter", "gem", (0, 1), (24, -20), pivot=(0, 1)),
         node("Title", rect((0.5, 1), (0, -28), (900, 120)), text("FLINGFALL", 96, GOLD), outline(5, INK),

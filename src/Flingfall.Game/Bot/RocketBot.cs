@@ -26,6 +26,8 @@ public sealed class RocketBot : EngineSystem
     public List<string> Purchases { get; } = new();
     /// <summary>Each flight's tank, thrust level and magnet radius once lifted off: what the fitted upgrades gave it.</summary>
     public List<(float Tank, int Thrust, float Magnet)> Fittings { get; } = new();
+    /// <summary>Each flight's height, in order.</summary>
+    public List<float> Heights { get; } = new();
 
     /// <summary>Frames after which a flight that will not end counts as a failure.</summary>
     public int FrameLimit { get; set; } = 60 * 60 * 8;
@@ -136,36 +138,51 @@ public sealed class RocketBot : EngineSystem
         var p = body.Position;
         var v = body.Velocity;
         Gather(p);
-        // try each way a tap could push, and not tapping at all, over the next second and a half
-        float best = Judge(p, v) + Hesitation(), bestAngle = float.NaN;
+        // each way a tap could push now, and not tapping at all, each followed by a second choice a moment
+        // later and then the steady tapping a player keeps up: where does it lead over the next two seconds?
+        float best = Plan(p, v, 0f) + Hesitation(), bestAngle = float.NaN;
         for (float angle = -70f; angle <= 70.1f; angle += 10f)
         {
-            var dir = new Vector2(MathF.Sin(angle * MathUtil.Deg2Rad), MathF.Cos(angle * MathUtil.Deg2Rad));
-            float score = Judge(p, AfterTap(v, dir)) - TapCost();
+            float score = Plan(p, AfterTap(v, Direction(angle)), TapCost());
             if (score > best) { best = score; bestAngle = angle; }
         }
         if (float.IsNaN(bestAngle)) return;
-        float a = (bestAngle + ((float)rng.NextDouble() - 0.5f) * 4f) * MathUtil.Deg2Rad;
-        TapToward(new Vector2(MathF.Sin(a), MathF.Cos(a)));
+        float a = bestAngle + ((float)rng.NextDouble() - 0.5f) * 4f;
+        TapToward(Direction(a));
+    }
+
+    static Vector2 Direction(float degrees) => new(MathF.Sin(degrees * MathUtil.Deg2Rad), MathF.Cos(degrees * MathUtil.Deg2Rad));
+
+    // the second choice, a moment after the first: nothing, straight up, or off to either side
+    static readonly float[] FollowUps = [float.NaN, 0f, -35f, 35f, -65f, 65f];
+    const float FollowUpAt = 0.3f, Horizon = 2f, Step = 0.07f;
+
+    /// <summary>The best that the flight from (p, v) can look after one of the second choices.</summary>
+    float Plan(Vector3 p, Vector3 v, float spent)
+    {
+        float best = float.NegativeInfinity;
+        foreach (var angle in FollowUps)
+            best = MathF.Max(best, Judge(p, v, angle) - spent);
+        return best;
     }
 
     // fuel is worth more the less is left
-    float TapCost() => 1f + 2f * (1f - Math.Clamp(ship!.currentGas / ship.totalGas, 0f, 1f));
-    // how far an obstacle reaches: a rock about half a unit, a satellite's panels more, an enemy also where it is going
-    const float RockRadius = 0.55f, WideRadius = 0.9f, EnemyRadius = 1.2f;
+    float TapCost() => 0.6f + 2f * (1f - Math.Clamp(ship!.currentGas / ship.totalGas, 0f, 1f));
     // the rocket stands tall: a capsule, its round ends this far above and below its middle
     const float HullRadius = 0.34f, HullHalfLength = 0.42f;
+    // kept clear of a collider's edge, for the taps' spread and the frames between looks
+    const float Margin = 0.14f;
 
-    /// <summary>Room between the rocket's hull at <paramref name="at"/> and an obstacle (x, y, reach).</summary>
-    static float Clearance(Vector3 at, Vector3 o)
+    /// <summary>Room between the rocket's hull at <paramref name="at"/> and an obstacle at <paramref name="o"/> reaching that far.</summary>
+    static float Clearance(Vector3 at, Vector2 o, float reach)
     {
         float dx = o.X - at.X, dy = o.Y - at.Y;
         float along = dy - Math.Clamp(dy, -HullHalfLength, HullHalfLength);
-        return MathF.Sqrt(dx * dx + along * along) - HullRadius - o.Z;
+        return MathF.Sqrt(dx * dx + along * along) - HullRadius - reach;
     }
 
     // a player does not always tap at the best moment
-    float Hesitation() => (float)rng.NextDouble() * 0.4f;
+    float Hesitation() => (float)rng.NextDouble() * 0.3f;
 
     /// <summary>The velocity after a tap pushing along <paramref name="dir"/>, as the flight works it out.</summary>
     Vector3 AfterTap(Vector3 v, Vector2 dir)
@@ -184,31 +201,49 @@ public sealed class RocketBot : EngineSystem
         return v.Length() > cap ? Vector3.Normalize(v) * cap : v;
     }
 
-    /// <summary>How good the next stretch of flight looks with this velocity: room, height, things picked up.</summary>
-    float Judge(Vector3 p, Vector3 v)
+    /// <summary>
+    /// How good the next two seconds look: the second choice at <see cref="FollowUpAt"/> (NaN: none), then
+    /// a tap straight up whenever the climb slows. Obstacles move as they will; room, height and pickups count.
+    /// </summary>
+    float Judge(Vector3 p, Vector3 v, float followUp)
     {
         var s = ship!;
         float gravity = s.gravityForce * Engine.Time.FixedDeltaTime * 60f / body!.Mass;
+        float damping = MathF.Exp(-body.Drag * Step);
         float floor = creator is null ? float.NegativeInfinity : creator.lastSpawnedBlock - 20 + 1.5f;
-        float room = 2f, gained = 0f;
+        // the stronger nozzles stop the climb with every tap: with them a player taps only as the rocket tops out
+        float steady = s.thrust switch { 1 => 0.5f, 2 => 2f, _ => s.maxVelocity * 0.55f };
+        float room = 2f, gained = 0f, spent = 0f, lastTap = 0f;
         float fuelWorth = 3f + 6f * (1f - Math.Clamp(s.currentGas / s.totalGas, 0f, 1f));
+        float gas = s.currentGas;
         Vector3 at = p;
-        const float Step = 0.09f;
-        for (int i = 1; i <= 16; i++)
+        bool followed = false;
+        for (float t = Step; t <= Horizon + 1e-4f; t += Step)
         {
+            if (!followed && t >= FollowUpAt)
+            {
+                followed = true;
+                if (!float.IsNaN(followUp) && gas > 0) { v = AfterTap(v, Direction(followUp)); gas -= 5; spent += 0.8f; lastTap = t; }
+            }
+            else if (followed && v.Y < steady && t - lastTap >= 0.15f && gas > 0)
+            {
+                v = AfterTap(v, Vector2.UnitY); gas -= 5; spent += 0.4f; lastTap = t;
+            }
             // gravity, and the gravity wells' pull or push where the rocket is
             var pull = new Vector3(0, -gravity, 0);
             foreach (var w in wells)
             {
-                var d = new Vector3(w.X, w.Y, 0) - at;
+                var d = new Vector3(Where(w.Hazard, t), 0) - at;
                 float len = d.Length();
-                if (len > 1e-3f && len <= w.Z) pull += d / len * w.W * Engine.Time.FixedDeltaTime / body.Mass;
+                if (len > 1e-3f && len <= w.Range) pull += d / len * w.Pull * Engine.Time.FixedDeltaTime / body.Mass;
             }
-            v += pull * Step;
+            v = (v + pull * Step) * damping;
+            if (v.Length() > s.maxVelocity) v = Vector3.Normalize(v) * s.maxVelocity;
             at += v * Step;
-            foreach (var o in obstacles) room = MathF.Min(room, Clearance(at, o));
-            room = MathF.Min(room, 14.6f - MathF.Abs(at.X));
+            foreach (var o in hazards) room = MathF.Min(room, Clearance(at, Where(o, t), o.Reach));
+            room = MathF.Min(room, 15.1f - MathF.Abs(at.X));
             room = MathF.Min(room, at.Y - floor);
+            if (room < 0f) return -100f + room - t;   // sooner is worse
             for (int k = 0; k < collectables.Count; k++)
             {
                 var (item, kind) = collectables[k];
@@ -216,19 +251,39 @@ public sealed class RocketBot : EngineSystem
                 gained = MathF.Max(gained, kind == 'f' ? fuelWorth : kind == 'a' ? 3f : 2f);
             }
         }
-        float climb = Math.Clamp(at.Y - p.Y, -4f, 4f);
-        if (room < 0.1f) return -100f + room;
-        return MathF.Min(room, 1f) * 4f + climb * 0.5f + gained - MathF.Abs(at.X) * 0.04f;
+        float climb = Math.Clamp(at.Y - p.Y, -6f, 12f);
+        return MathF.Min(room, 1f) * 4f + climb * 0.4f + gained - spent - MathF.Abs(at.X) * 0.04f;
+    }
+
+    /// <summary>An obstacle in reach: where it is, how far its collider reaches, and how it moves if it does.</summary>
+    readonly record struct Hazard(Vector2 At, float Reach, BasicEnemy? Mover, Vector2 Drift);
+
+    /// <summary>Where <paramref name="h"/> will be in <paramref name="t"/> seconds: a saucer or well shuttles to and fro.</summary>
+    static Vector2 Where(in Hazard h, float t)
+    {
+        if (h.Mover is not { } m || m.moveTime <= 0f) return h.At;
+        var at = h.At;
+        float timer = m.timer;
+        int state = m.currentState;
+        for (int i = 0; i < 8 && t > 0f; i++)
+        {
+            float d = MathF.Min(t, MathF.Max(timer, 0f));
+            at += (state == 0 ? d : -d) * h.Drift;
+            t -= d;
+            timer -= d;
+            if (timer <= 0f) { state ^= 1; timer = m.moveTime; }
+        }
+        return at;
     }
 
     // kept between frames so a flight's frames make no garbage
-    readonly List<Vector3> obstacles = new(1024);   // x, y and reach
-    readonly List<Vector4> wells = new(64);         // x, y, range and signed pull
+    readonly List<Hazard> hazards = new(1024);
+    readonly List<(Hazard Hazard, float Range, float Pull)> wells = new(64);
     readonly List<(Vector3 At, char Kind)> collectables = new(256);
 
     void Gather(Vector3 p)
     {
-        obstacles.Clear();
+        hazards.Clear();
         collectables.Clear();
         wells.Clear();
         if (creator is null) return;
@@ -236,12 +291,22 @@ public sealed class RocketBot : EngineSystem
         {
             if (!EngineObject.IsAlive(o)) continue;
             var q = o.Transform.Position;
-            if (q.Y < p.Y - 4f || q.Y > p.Y + 14f || MathF.Abs(q.X - p.X) > 12f) continue;
+            if (q.Y < p.Y - 4f || q.Y > p.Y + 20f || MathF.Abs(q.X - p.X) > 12f) continue;
             if (o.GetComponent<RandomPowerUp>() is null)
             {
-                float reach = o.GetComponent<BasicEnemy>() is not null ? EnemyRadius : o.GetComponent<BoxCollider>() is not null ? WideRadius : RockRadius;
-                obstacles.Add(new Vector3(q.X, q.Y, reach));
-                if (o.GetComponent<GravityEnemy>() is { } g) wells.Add(new Vector4(q.X, q.Y, g.attractRange, g.attractForce * g.forceDirection));
+                float reach = o.GetComponent<SphereCollider>() is { } sphere ? sphere.Radius + Margin
+                    : o.GetComponent<BoxCollider>() is not null ? 0.8f + Margin : 0.5f + Margin;
+                var mover = o.GetComponent<BasicEnemy>();
+                // a mover still far off starts as the rocket comes near: count on it moving
+                var drift = Vector2.Zero;
+                if (mover is not null)
+                {
+                    var d = Vector3.Transform(mover.direction, o.Transform.Rotation) * mover.velocity;
+                    drift = new Vector2(d.X, d.Y);
+                }
+                var hazard = new Hazard(new Vector2(q.X, q.Y), reach, mover, drift);
+                hazards.Add(hazard);
+                if (mover is GravityEnemy g) wells.Add((hazard, g.attractRange, g.attractForce * g.forceDirection));
                 continue;
             }
             var children = o.Transform.Children;
@@ -299,6 +364,7 @@ public sealed class RocketBot : EngineSystem
         else if (GameSerializer.Instance.GetElement<Score>(RecordKeys.Astronauts) is null) Fault = "no astronaut total was stored";
         else if (GameSerializer.Instance.GetElement<EconomyData>(RecordKeys.Economy) is null) Fault = "no coin balance was stored";
         FlightsDone++;
+        Heights.Add(Height);
         bestBefore = MathF.Max(bestBefore, Height);
         if (Fault is not null || FlightsDone >= Flights) { Enter(Phase.Done); if (QuitWhenDone) Engine.RequestQuit(); return; }
         // on to the store from the results panel, or straight up again when there is none
@@ -372,7 +438,8 @@ public sealed class RocketBot : EngineSystem
         if (Flights <= 1) return line;
         var bought = Purchases.Count == 0 ? "nothing" : string.Join(" ", Purchases);
         var fitted = string.Join(" ", Fittings.Select(f => string.Create(CultureInfo.InvariantCulture, $"(tank {f.Tank}, thrust {f.Thrust}, magnet {f.Magnet})")));
-        return line + $"; flights {FlightsDone}, bought {bought}, lifted off with {fitted}";
+        var heights = string.Join(" ", Heights.Select(ShipController.HeightText));
+        return line + $"; flights {FlightsDone} ({heights}), bought {bought}, lifted off with {fitted}";
     }
 
     /// <summary>

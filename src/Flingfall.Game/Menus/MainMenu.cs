@@ -18,6 +18,10 @@ public sealed class MainMenu : BaseMenu
     public string facebookUrl = "";
     public string instagramUrl = "";
     public string twitterUrl = "";
+    // the game has no pages of its own yet: a link whose address is empty is not shown at all
+    public GameObject? facebookButton;
+    public GameObject? instagramButton;
+    public GameObject? twitterButton;
 
     static readonly EngineLocal<MainMenu> instance = new();
     /// <summary>The main menu of the running menu scene, if one is open.</summary>
@@ -33,7 +37,12 @@ public sealed class MainMenu : BaseMenu
         Settings.SetInt(ProgressKeys.Targets, 0);
         portalsText?.Text = PortalsLine(Settings.GetInt(ProgressKeys.Portals, 0), totalPortals);
         gemsText?.SetNumberGrouped(GemBalance.Read());
+        facebookButton?.SetActive(HasAddress(facebookUrl));
+        instagramButton?.SetActive(HasAddress(instagramUrl));
+        twitterButton?.SetActive(HasAddress(twitterUrl));
     }
+
+    static bool HasAddress(string url) => !string.IsNullOrWhiteSpace(url);
 
     protected override void OnDestroy()
     {

@@ -41,6 +41,9 @@ public class RocketBotTests
         bot.QuitWhenDone = false;
         bot.Flights = 2;
         bot.TakeContinue = false;
+        // savings from earlier flights, short of the cheapest upgrade: the next flight's coins make it up
+        float cheapest = EngineObject.FindSceneComponent<ProductDatabase>()!.items.Where(i => !i.isRealPrice).Min(i => i.price);
+        Economy.Instance.AddFM(cheapest - 40);
         bot.Begin(host.Input, 2);
         while (!bot.Finished) host.Step();
 

@@ -76,12 +76,30 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void The_social_links_are_web_addresses_the_safe_link_opener_accepts()
+    public void The_shipped_social_links_are_empty_or_web_addresses_and_an_empty_one_shows_no_button()
     {
         using var menu = new MenuScene();
         var main = menu.Panel<MainMenu>();
-        foreach (var url in new[] { main.facebookUrl, main.instagramUrl, main.twitterUrl })
-            Assert.Equal("https", Application.ValidateUrl(url)?.Scheme);
+        foreach (var (url, button) in new[] { (main.facebookUrl, main.facebookButton), (main.instagramUrl, main.instagramButton), (main.twitterUrl, main.twitterButton) })
+        {
+            Assert.NotNull(button);
+            if (url.Length > 0) Assert.Equal("https", Application.ValidateUrl(url)?.Scheme);
+            Assert.Equal(url.Length > 0, button!.ActiveSelf);
+        }
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("   ", false)]
+    [InlineData("https://example.org/flingfall", true)]
+    public void A_social_button_is_shown_only_once_its_address_is_set(string url, bool shown)
+    {
+        string json = File.ReadAllText(Path.Combine(GameTestKit.ContentRoot, "scenes", "Menu.json"))
+            .Replace("\"instagramUrl\": \"\"", $"\"instagramUrl\": \"{url}\"");
+        using var menu = new MenuScene(build: ["Startup"], configure: e => e.AddJsonScene("Menu", json));
+        Assert.Equal(url, menu.Panel<MainMenu>().instagramUrl);
+        Assert.Equal(shown, menu.Panel<MainMenu>().instagramButton!.ActiveSelf);
+        Assert.False(menu.Panel<MainMenu>().facebookButton!.ActiveSelf);
     }
 
     [Fact]

@@ -7,7 +7,7 @@ public sealed class StoreTests
     [Fact]
     public void Buying_pays_adds_fits_and_takes_the_other_levels_of_its_group_off()
     {
-        using var store = new RocketStoreScene(coins: 1000, best: 50, before: () =>
+        using var store = new RocketStoreScene(coins: 1000, best: 500, before: () =>
         {
             Inventory.Instance.AddItem("GAS_1", 1);
             PlayerEquip.Instance.Equip("GAS_1");
@@ -43,7 +43,7 @@ public sealed class StoreTests
     [Fact]
     public void An_owned_upgrade_is_fitted_without_paying_and_a_fitted_one_is_left_alone()
     {
-        using var store = new RocketStoreScene(coins: 1000, best: 50, before: () =>
+        using var store = new RocketStoreScene(coins: 1000, best: 500, before: () =>
         {
             Inventory.Instance.AddItem("THRUST_2", 1);
             Inventory.Instance.AddItem("THRUST_1", 1);
@@ -62,23 +62,24 @@ public sealed class StoreTests
     }
 
     [Theory]
-    // best height vs the item's 15 m: the fixed button opens only above it, the list entry at it
-    [InlineData(14.9f, true, true)]
-    [InlineData(15f, true, false)]
-    [InlineData(15.1f, false, false)]
-    public void The_lock_by_best_height_differs_between_the_layouts_at_the_tie(float best, bool buttonLocked, bool entryLocked)
+    // best height vs the item's: the fixed button opens only above it, the list entry at it
+    [InlineData(-0.1f, true, true)]
+    [InlineData(0f, true, false)]
+    [InlineData(0.1f, false, false)]
+    public void The_lock_by_best_height_differs_between_the_layouts_at_the_tie(float overHeight, bool buttonLocked, bool entryLocked)
     {
-        using var store = new RocketStoreScene(coins: 1000, best: best);
+        int needed = (int)Height("GAS_2");
+        using var store = new RocketStoreScene(coins: 1000, best: needed + overHeight);
         var card = store.Button("GAS_2");
         Assert.Equal(buttonLocked, card.IsLocked);
         Assert.Equal(buttonLocked, RocketStoreScene.Part<Transform>(card, "Lock").GameObject.ActiveSelf);
-        Assert.Equal(buttonLocked ? "Reach15" : "", RocketStoreScene.Part<Label>(card, "LockText").Text);
+        Assert.Equal(buttonLocked ? $"Reach{needed}" : "", RocketStoreScene.Part<Label>(card, "LockText").Text);
         Assert.Equal(!buttonLocked, RocketStoreScene.Part<Button>(card, "BuyButton").Interactable);
 
         var entry = store.Entry("GAS_2");
         Assert.Equal(entryLocked, entry.IsLocked);
         Assert.Equal(entryLocked ? ShopTabFiller.Blocked : entry.product!.price.ToString(System.Globalization.CultureInfo.InvariantCulture), entry.price!.Text);
-        Assert.Equal(entryLocked ? "Reach: 15m" : "", entry.reachText!.Text);
+        Assert.Equal(entryLocked ? $"Reach: {needed}m" : "", entry.reachText!.Text);
         store.Engine.Seconds(0.3f);
         Assert.Equal(entryLocked ? 1f : 0f, entry.lockSprite!.Alpha);
 
@@ -184,9 +185,12 @@ public sealed class StoreTests
     }
 
     // as in the catalogue the store scene holds
-    static float Price(string nameID)
+    static float Price(string nameID) => Item(nameID).price;
+    static float Height(string nameID) => Item(nameID).heightNeeded;
+
+    static ProductItem Item(string nameID)
     {
         using var store = new RocketStoreScene();
-        return EngineObject.FindSceneComponent<ProductDatabase>()!.items.Single(i => i.nameID == nameID).price;
+        return EngineObject.FindSceneComponent<ProductDatabase>()!.items.Single(i => i.nameID == nameID);
     }
 }
