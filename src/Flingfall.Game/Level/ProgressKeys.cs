@@ -24,6 +24,8 @@ public static class ProgressKeys
     public const string Return = "return";
     public const string Fever = "fever";
     public const string ObjectId = "object_id";
+    /// <summary>Rings landed in before leaving for the fever runner, so the targets label goes on counting after it.</summary>
+    public const string FeverRings = "fever_rings";
     public const string CurrentSceneId = "current_scene_id";
 
     public static string SkinOwned(int index) => "skin_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
