@@ -473,6 +473,7 @@ def hud():
          "coinsLabel": ref(G + "/HUD/Coins/Value"), "astronautsLabel": ref(G + "/HUD/Astronauts/Value"),
          "resultTitle": ref(G + "/GameOverPanel/Window/Title"), "resultCoins": ref(G + "/GameOverPanel/Window/Coins/Value")},
         {"type": "TapToStart", "onPress": [{"target": ref("Rocket"), "method": "CanPlay"}]},
+        {"type": "ButtonClicks", "clip": "click"},
         {"type": "RocketNavigation", "storeButton": ref(G + "/GameOverPanel/Window/StoreButton")},
         keys,
     ], children=[hud_root, tap, tutorial, ads, game_over, pause])
@@ -668,6 +669,7 @@ def store_ui():
         {"type": "Canvas", "sortingOrder": 10, "scaleMode": "FitReference", "referenceResolution": [1280, 720]},
         {"type": "CanvasPointerInput"},
         {"type": "RocketNavigation"},
+        {"type": "ButtonClicks", "clip": "click"},
     ], children=[window_root, no_coins])
 
 

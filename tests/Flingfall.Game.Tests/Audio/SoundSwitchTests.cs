@@ -93,4 +93,16 @@ public class SoundSwitchTests
         var blast = EngineObject.FindSceneComponents<AudioSource>().First(a => a.Clip?.Name == "explosion");
         Assert.Equal(sound != 1, blast.Mute);
     }
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    public void The_rocket_games_buttons_click_under_the_sound_switch(int sound, int clicks)
+    {
+        using var f = new Flingfall.Game.Tests.Rocket.RocketFlight(before: () => Settings.SetInt("sound", sound));
+        f.Frames(2);
+        var device = (Flingfall.Engine.Audio.ClockedAudioDevice)f.Engine.GetSystem<AudioSystem>().Device;
+        int before = device.ActiveVoices;
+        UITest.Click(f.Engine, "GUIManager/HUD/PauseButton");
+        Assert.Equal(before + clicks, device.ActiveVoices);
+    }
 }
