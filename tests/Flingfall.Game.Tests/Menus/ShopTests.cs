@@ -107,6 +107,9 @@ public class ShopTests
         var dancer = dances.characters[4];
         Assert.True(dancer.GameObject.ActiveSelf);
         Assert.Equal(0, dances.moveID);
+        // the chosen move is danced from the opening, though the figure stood idle on the stone before
+        menu.Seconds(0.4f);
+        Assert.Equal("Dance0", dancer.CurrentStateName());
 
         var seen = new List<(int Move, Color Tint, bool Select)>();
         for (int i = 0; i < 3; i++)
