@@ -78,4 +78,19 @@ public class SoundSwitchTests
         Assert.True(menu.music!.Loop);
         Assert.False(menu.music.IsPlaying);
     }
+    // the rocket game plays its sources itself: its music and its effects follow the same two switches
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void The_rocket_games_music_and_effects_follow_the_switches(int sound, int music)
+    {
+        using var f = new Flingfall.Game.Tests.Rocket.RocketFlight(before: () => { Settings.SetInt("sound", sound); Settings.SetInt("music", music); });
+        var camera = Camera.Main!.GetComponent<AudioSource>()!;
+        Assert.Equal(music != 1, camera.Mute);
+        Assert.Equal(sound != 1, f.Ship.GetComponent<AudioSource>()!.Mute);
+        f.LiftOff();                                       // the lift-off blast is an effect too
+        var blast = EngineObject.FindSceneComponents<AudioSource>().First(a => a.Clip?.Name == "explosion");
+        Assert.Equal(sound != 1, blast.Mute);
+    }
 }
