@@ -37,7 +37,7 @@ public sealed partial class PlayerController
         groundTop = top; groundMinX = minX; groundMaxX = maxX;
         calmFor = 0;
         if (ragdoll is null) return;
-        foreach (var rb in ragdoll.Bodies)
+        foreach (var rb in bones)
         {
             var v = rb.Velocity;
             rb.Velocity = new Vector3(v.X * tumbleGrip, MathF.Min(v.Y, 0.5f), v.Z);
@@ -59,7 +59,7 @@ public sealed partial class PlayerController
         if (inner > outer) inner = outer = 0.5f * (groundMinX + groundMaxX);
         // past the margin the rim catches the body: no more outward slide, and a nudge back in
         float push = hips.X > outer ? -1f : hips.X < inner ? 1f : 0f;
-        foreach (var rb in ragdoll.Bodies)
+        foreach (var rb in bones)
         {
             var v = rb.Velocity;
             float vx = v.X * keep;
@@ -104,7 +104,7 @@ public sealed partial class PlayerController
         if (ragdoll is null || force.LengthSquared() < 1e-8f) return;
         var kick = force * deathKick;
         float spin = (force.X >= 0 ? -1f : 1f) * deathSpin;
-        foreach (var rb in ragdoll.Bodies)
+        foreach (var rb in bones)
         {
             rb.Velocity += kick;
             rb.AngularVelocity += new Vector3(0, 0, spin);
@@ -116,7 +116,7 @@ public sealed partial class PlayerController
     {
         if (ragdoll is null) return;
         int i = 0;
-        foreach (var rb in ragdoll.Bodies)
+        foreach (var rb in bones)
         {
             if (rb == mainBody) continue;
             // alternate sides and axes, the same every time: replays stay exact
