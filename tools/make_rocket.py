@@ -307,7 +307,7 @@ def launch_site():
              (-20, 3, "World1Bush"), (7, 12, "World1Tree"), (-9, 14, "World1Palm"), (24, 14, "World1Tree"), (-26, 12, "World1Tree")]
     for i, (x, z, t) in enumerate(trees):
         objs.append(obj(f"Tree {i + 1}", template=t, position=[x, -1.2, z], scale=[1.6, 1.6, 1.6]))
-    clouds = [(-9, 14, 8), (11, 24, 12), (-14, 38, 10), (6, 52, 16), (16, 70, 14), (-6, 86, 18), (-18, 104, 12), (12, 122, 20)]
+    clouds = [(15, 10, 8), (-11, 24, 12), (-14, 38, 10), (6, 52, 16), (16, 70, 14), (-6, 86, 18), (-18, 104, 12), (12, 122, 20)]
     for i, (x, y, z) in enumerate(clouds):
         objs.append(obj(f"Cloud {i + 1}", template="World1Cloud", position=[x, y, z], scale=[1.3, 1.3, 1.3]))
     return objs
