@@ -320,11 +320,12 @@ def shop_menu():
         ]))
     return panel("ShopMenu", "ShopMenu", {
         "skinsMenu": ref(P + "CharactersMenu"), "danceMovesMenu": ref(P + "DanceMovesMenu"), "itemsMenu": ref(P + "ItemsMenu"),
-        "mainMenu": ref(P + "MainMenu"),
+        "mainMenu": ref(P + "MainMenu"), "gemsText": ref(me + "/GemCounter/Value"),
     }, focus=me + "/CharactersButton", back=me + "/BackButton", children=[
         dim("#0b0f2e70"),
         title("SHOP", pos=(0, -34), size=60),
         round_button("BackButton", me, "BackButtonEvent", "arrow_left", RED, (0, 1), (62, -62)),
+        counter("GemCounter", "gem", (1, 1), (-24, -20), pivot=(1, 1)),
     ] + cards)
 
 

@@ -73,6 +73,9 @@ public class ShopTests
         // buying never chooses
         Assert.Equal(0, Settings.GetInt("skin"));
         if (!bought) Assert.Equal("NOT ENOUGH GEMS", shop.notice!.Text);
+        // back in the hub, its counter shows what is left
+        menu.Click("CharactersMenu/BackButton");
+        Assert.Equal(NumberText.N0(gemsAfter), menu.Panel<ShopMenu>().gemsText!.Text);
     }
 
     [Fact]
