@@ -105,4 +105,17 @@ public class SoundSwitchTests
         UITest.Click(f.Engine, "GUIManager/HUD/PauseButton");
         Assert.Equal(before + clicks, device.ActiveVoices);
     }
+    // the block game has its own music, whether or not a level's music came along before it
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_block_game_plays_its_music_under_the_music_switch(int music, bool heard)
+    {
+        using var g = new Flingfall.Game.Tests.Blocks.BlocksFixture(beforeLoad: _ => Settings.SetInt("music", music));
+        g.Engine.Frames(2);
+        var source = Camera.Main!.GetComponent<AudioSource>()!;
+        Assert.True(source.IsPlaying);
+        Assert.True(source.Loop);
+        Assert.Equal(!heard, source.Mute);
+    }
 }
