@@ -158,7 +158,7 @@ def ufo():
     return obj("RocketUfo", [
         {"type": "SphereCollider", "radius": 0.5, "center": [0, 0.02, 0]},
         {"type": "BasicEnemy", "checkTime": 0.2, "moveTime": 1.6, "direction": [1, 0, 0], "velocity": 2.2, "startDistance": 9},
-    ], children=[
+    ], children=[obj("Model", [{"type": "StayUpright"}], children=[
         part("Saucer", "Sphere", "#a6adbb", [0, 0, 0], [1.1, 0.26, 1.1], texture="Stripes"),
         part("Dome", "Sphere", "#7cf7c8", [0, 0.14, 0], [0.46, 0.4, 0.46], emission="#1e6b55"),
         part("Rim", "Torus", "#5d6577", [0, -0.02, 0], [1.12, 0.5, 1.12]),
@@ -168,7 +168,7 @@ def ufo():
         obj("Beam", [particles(rateOverTime=10, shape="Cone", radius=0.2, angle=6, startSpeed=[0.6, 1], startLifetime=[0.5, 0.8],
                                startSize=[0.2, 0.35], texture="Glow", maxParticles=20, colorOverLifetime=["#9dffdc66", "#59ffc000"])],
             position=[0, -0.12, 0], rotation=[90, 0, 0]),
-    ])
+    ])])
 
 
 def gravity_well(name, pull, core, glow):
