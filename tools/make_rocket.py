@@ -525,7 +525,7 @@ def rocket_scene():
 
 CATALOGUE = [
     # id, nameID, title, description, price, height needed (m), icon
-    (1, "THRUST_1", "STEADY JETS", "Big pushes that stop a fall", 300, 0, "thrust"),
+    (1, "THRUST_1", "STEADY JETS", "Stops a fall, but climbs slower", 300, 0, "thrust"),
     (2, "THRUST_2", "TWIN BOOSTERS", "Strong pushes, some climb kept", 800, 60, "thrust"),
     (3, "THRUST_3", "TURBO NOZZLE", "Light pushes that keep the speed", 1800, 120, "thrust"),
     (4, "GAS_1", "SPARE TANK", "100 more fuel every flight", 250, 0, "fuel"),
