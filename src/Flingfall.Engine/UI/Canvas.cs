@@ -96,7 +96,19 @@ public sealed class PanelGroup : Behaviour, IAlphaTarget
     [DataField] bool catchesInput = true;
     [DataField] bool ignoreParentGroups;
 
-    public float Alpha { get => alpha; set => alpha = Math.Clamp(value, 0f, 1f); }
+    // whether the last change of alpha lowered it: a group on its way out (the keyboard passes it by)
+    internal bool fadingOut;
+
+    public float Alpha
+    {
+        get => alpha;
+        set
+        {
+            value = Math.Clamp(value, 0f, 1f);
+            if (value != alpha) fadingOut = value < alpha;
+            alpha = value;
+        }
+    }
     public bool Interactable { get => interactable; set => interactable = value; }
     public bool CatchesInput { get => catchesInput; set => catchesInput = value; }
     public bool IgnoreParentGroups { get => ignoreParentGroups; set => ignoreParentGroups = value; }

@@ -4,7 +4,7 @@ namespace Flingfall.Engine;
 
 /// <summary>
 /// The keyboard's way through the UI: which control has the focus, and the keys that move and press it.
-/// Works inside the top <see cref="FocusGroup"/> whose controls are shown and catch input; a scene without
+/// Works inside the shown <see cref="FocusGroup"/> drawn on top, while it catches input; a scene without
 /// focus groups is left alone, so its own key handling stays in charge. The focus shows as a glow once
 /// the keyboard is used and hides again when the pointer presses.
 /// </summary>
@@ -19,6 +19,11 @@ public sealed class KeyboardFocus
 
     // controls the keys may reach, in drawing order, from the running engine's last layout
     internal readonly List<Candidate> candidates = new();
+    // the shown group drawn last by that layout, and whether it catches input (not while it fades)
+    internal FocusGroup? topGroup;
+    internal bool topGroupTakesKeys;
+
+    Selectable? requested;
 
     /// <summary>The focused control (null while no group takes the keys).</summary>
     public Selectable? Current { get; private set; }
@@ -30,33 +35,55 @@ public sealed class KeyboardFocus
     /// <summary>The focused control's graphic, while its glow should be drawn.</summary>
     internal Graphic? GlowingGraphic => Visible && Current is not null && ActiveGroup is not null ? Current.TargetGraphic : null;
 
-    /// <summary>Moves the focus to a control of the active group (a panel that wants a particular one focused).</summary>
-    public bool Focus(Selectable control)
+    /// <summary>
+    /// Moves the focus to a control of the active group (a panel that wants a particular one focused). A control
+    /// the keys cannot reach yet, such as a button the same press has just switched on, takes it at the next
+    /// frame if it can then; otherwise the focus stays where it is.
+    /// </summary>
+    public void Focus(Selectable control)
     {
-        for (int i = 0; i < candidates.Count; i++)
-        {
-            if (candidates[i].Control != control || candidates[i].Group != ActiveGroup) continue;
-            Current = control;
-            return true;
-        }
-        return false;
+        requested = null;
+        if (ActiveGroup is not null && IndexOf(control, ActiveGroup) >= 0) Current = control;
+        else requested = control;
+    }
+
+    internal void LayoutStarting()
+    {
+        candidates.Clear();
+        topGroup = null;
+        topGroupTakesKeys = false;
+    }
+
+    internal void GroupShown(FocusGroup group, bool catchesInput)
+    {
+        topGroup = group;
+        topGroupTakesKeys = catchesInput;
     }
 
     internal void Process(InputState input)
     {
-        var group = candidates.Count > 0 ? candidates[^1].Group : null;
+        var group = topGroupTakesKeys ? topGroup : null;
         if (group != ActiveGroup)
         {
-            if (ActiveGroup is not null && Current is not null) ActiveGroup.lastFocus = Current;
+            if (ActiveGroup is { } left)
+            {
+                if (!left.RememberFocus) left.lastFocus = null;
+                else if (Current is not null) left.lastFocus = Current;
+            }
             ActiveGroup = group;
             Current = null;
         }
+        var wanted = requested;
+        requested = null;
         if (group is null) return;
+        if (wanted is not null && IndexOf(wanted, group) >= 0) Current = wanted;
         if (Current is null || IndexOf(Current, group) < 0) Current = Pick(group);
         if (input.GetMouseButtonDown(0) || AnyTouchBegan(input)) Visible = false;
 
         if (input.GetKeyDown(Key.Escape))
         {
+            // the keyboard is in use: the panel Esc leads to shows its focus at once
+            Visible = true;
             var back = group.BackButton;
             if (back is not null && back.IsActiveAndEnabled && back.IsInteractable()) back.OnSubmit();
             return;
@@ -143,6 +170,7 @@ public sealed class KeyboardFocus
     {
         Current = null;
         ActiveGroup = null;
-        candidates.Clear();
+        requested = null;
+        LayoutStarting();
     }
 }

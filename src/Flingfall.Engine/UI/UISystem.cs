@@ -118,7 +118,7 @@ public sealed class UISystem : EngineSystem
     public void LayoutNow()
     {
         layoutFrame++;
-        Focus.candidates.Clear();
+        Focus.LayoutStarting();
         glowing = Focus.GlowingGraphic;
         SortCanvases();
         float w = Engine.Screen.Width, h = Engine.Screen.Height;
@@ -243,11 +243,15 @@ public sealed class UISystem : EngineSystem
             if (group.IgnoreParentGroups) { walk.Alpha = group.Alpha; walk.Blocks = group.CatchesInput; walk.Interactable = group.Interactable; }
             else { walk.Alpha *= group.Alpha; walk.Blocks &= group.CatchesInput; walk.Interactable &= group.Interactable; }
         }
+        // drawing order: the last shown group is the one on top. One fading in keeps the keys from those below
+        // until it catches input; one fading out (falling, no longer catching) already counts as gone.
+        if (focusGroup is not null && walk.Reachable && walk.Alpha > 0.01f && (walk.Blocks || group is not { fadingOut: true }))
+            Focus.GroupShown(focusGroup, walk.Blocks);
         if (selectable is not null)
         {
             selectable.groupsAllow = walk.Interactable;
             // the keys reach what the pointer could: shown, catching input, interactable
-            if (walk.FocusGroup is { } fgroup && walk.Reachable && walk.Blocks && walk.Alpha > 0.01f && r is not null && selectable.IsInteractable())
+            if (walk.FocusGroup is { FocusControls: true } fgroup && walk.Reachable && walk.Blocks && walk.Alpha > 0.01f && r is not null && selectable.IsInteractable())
                 Focus.candidates.Add(new KeyboardFocus.Candidate { Control = selectable, Group = fgroup, Center = Vector2.Transform(local.Center, toScreen) });
         }
         if (graphic is not null)

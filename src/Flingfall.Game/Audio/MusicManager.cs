@@ -68,4 +68,9 @@ public sealed class MusicManager : Behaviour
     }
 
     public void StopMusic() => music?.Stop();
+
+    /// <summary>Holds the music where it is while the game is paused; <see cref="ResumeMusic"/> goes on from there.</summary>
+    public void PauseMusic() => music?.Pause();
+
+    public void ResumeMusic() => music?.UnPause();
 }

@@ -127,7 +127,8 @@ public sealed class FeverPlayerController : Behaviour, ITriggerHandler
 
     protected override void Update()
     {
-        if (state != PlayerState.Playing) return;
+        // paused, nothing moves: no steering, no gems drawn in (their pull is a share per frame, not per second)
+        if (state != PlayerState.Playing || FeverUIHolder.Instance is { Paused: true }) return;
 
         int row = (int)Transform.Position.Y;   // truncated towards zero
         if (row % 10 == 0) obstacleCreator?.SpawnBlock(row + 10);
@@ -213,6 +214,7 @@ public sealed class FeverPlayerController : Behaviour, ITriggerHandler
         state = PlayerState.GameOver;
         if (FeverCameraFollow.Instance is { } cam) cam.canFollow = false;
 
+        FeverUIHolder.Instance?.RunOver();
         ShowTeleport(lifetime: 0f);
         foreach (var r in renderers) if (!r.IsDestroyed) r.Enabled = false;
         Tween.Scale(this, Vector3.Zero, ShrinkSeconds);

@@ -7,7 +7,9 @@ namespace Flingfall.Game;
 /// half of the screen steers left, on the right half right, and lifting it runs straight on; the latest
 /// press or lift wins. The arrow keys and A/D steer the same way, except that letting go of one key while
 /// the other is still held turns back to the held side, as a player holding both would expect. The arrow
-/// of the side being steered lights up; the hint fades once the run is under way.
+/// of the side being steered lights up; the hint fades once the run is under way. While the pause panel is
+/// open nothing steers (a key let go meanwhile still counts, so no key stays held in the runner's mind), and
+/// once the run is over there is nothing left to pause.
 /// </summary>
 public sealed class FeverUIHolder : Behaviour, IPointerDownHandler, IPointerUpHandler
 {
@@ -20,6 +22,8 @@ public sealed class FeverUIHolder : Behaviour, IPointerDownHandler, IPointerUpHa
     public float hintSeconds = 4f;
     public Image? leftArrow;
     public Image? rightArrow;
+    public PauseMenu? pauseMenu;
+    public GameObject? pauseButton;
 
     const float HintFadeSeconds = 0.6f;
     const float ArrowIdleAlpha = 0.35f;
@@ -27,13 +31,21 @@ public sealed class FeverUIHolder : Behaviour, IPointerDownHandler, IPointerUpHa
 
     protected override void Awake() => Instance = this;
 
+    /// <summary>The pause panel is open: the runner waits where it is.</summary>
+    public bool Paused => pauseMenu is not null && pauseMenu.IsPaused;
+
+    /// <summary>The run has ended: the pause button goes (Esc with it).</summary>
+    public void RunOver() => pauseButton?.SetActive(false);
+
     protected override void Start()
     {
         if (hintLabel is not null) Tween.Alpha(hintLabel, 0f, HintFadeSeconds).SetDelay(hintSeconds);
     }
 
-    public void OnPointerDown(PointerEvent e) =>
-        Steer(e.Position.X < Screen.Width / 2f ? FeverPlayerController.Direction.Left : FeverPlayerController.Direction.Right);
+    public void OnPointerDown(PointerEvent e)
+    {
+        if (!Paused) Steer(e.Position.X < Screen.Width / 2f ? FeverPlayerController.Direction.Left : FeverPlayerController.Direction.Right);
+    }
 
     public void OnPointerUp(PointerEvent e) => Steer(FeverPlayerController.Direction.Forward);
 
@@ -41,8 +53,9 @@ public sealed class FeverUIHolder : Behaviour, IPointerDownHandler, IPointerUpHa
     {
         bool left = Input.GetKey(Key.Left) || Input.GetKey(Key.A);
         bool right = Input.GetKey(Key.Right) || Input.GetKey(Key.D);
-        if (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A)) Steer(FeverPlayerController.Direction.Left);
-        else if (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D)) Steer(FeverPlayerController.Direction.Right);
+        bool paused = Paused;
+        if (!paused && (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.A))) Steer(FeverPlayerController.Direction.Left);
+        else if (!paused && (Input.GetKeyDown(Key.Right) || Input.GetKeyDown(Key.D))) Steer(FeverPlayerController.Direction.Right);
         else if (Input.GetKeyUp(Key.Left) || Input.GetKeyUp(Key.A) || Input.GetKeyUp(Key.Right) || Input.GetKeyUp(Key.D))
             Steer(left ? FeverPlayerController.Direction.Left : right ? FeverPlayerController.Direction.Right : FeverPlayerController.Direction.Forward);
 

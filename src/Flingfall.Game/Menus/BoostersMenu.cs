@@ -5,7 +5,9 @@ namespace Flingfall.Game;
 
 /// <summary>
 /// The booster picker opened from the HUD: a tile per booster with the owned count; a tile can be
-/// selected only while the player owns one, and using it spends exactly one.
+/// selected only while the player owns one, and using it spends exactly one. On the keyboard the focus
+/// opens on the first booster the player owns and goes to USE once a tile is selected, so Enter twice
+/// uses it.
 /// </summary>
 public sealed class BoostersMenu : BaseMenu
 {
@@ -37,6 +39,14 @@ public sealed class BoostersMenu : BaseMenu
     /// <summary>How faint a tile the player has none of is drawn.</summary>
     public float emptyTileAlpha = 0.55f;
 
+    FocusGroup? keys;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        keys = GetComponent<FocusGroup>();
+    }
+
     public override void Show()
     {
         base.Show();
@@ -53,20 +63,29 @@ public sealed class BoostersMenu : BaseMenu
     void Init()
     {
         if (currentID >= 0) SetSelected(currentID, false);
+        Selectable? firstOwned = null;
         foreach (var b in boosters)
         {
             int count = Count(b);
+            if (count > 0) firstOwned ??= b.itemRoot?.GetComponent<Selectable>();
             if (b.countText is not null) b.countText.Text = "x" + count.ToString(CultureInfo.InvariantCulture);
             // none owned: the tile is drawn faint, so it does not look like a choice
             if (b.itemRoot?.GetComponent<Image>() is { } tile) tile.Alpha = count > 0 ? 1f : emptyTileAlpha;
         }
+        if (keys is not null && (firstOwned ?? FirstTile()) is { } first) keys.FirstFocus = first;
     }
+
+    Selectable? FirstTile() => boosters.Length > 0 ? boosters[0].itemRoot?.GetComponent<Selectable>() : null;
 
     public void SelectItem(int id)
     {
         if (currentID >= 0) SetSelected(currentID, false);
         currentID = id;
-        if (Count(boosters[id]) > 0) SetSelected(id, true);
+        if (Count(boosters[id]) > 0)
+        {
+            SetSelected(id, true);
+            Engine.FindSystem<UISystem>()?.Focus.Focus(useButton);
+        }
         else descriptionText.Text = noneText;
     }
 

@@ -138,7 +138,7 @@ public sealed class MenusPreview : Behaviour
                 shown = ui.bonusLevelMenu;
                 break;
             case Stage.Pause:
-                var pause = ui.GetComponent<MenuKeys>()!.pauseMenu!;
+                var pause = ui.GetComponentInChildren<PauseMenu>(true)!;
                 pause.Show();
                 shown = pause;
                 break;

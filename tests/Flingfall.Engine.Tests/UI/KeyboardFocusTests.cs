@@ -104,13 +104,26 @@ public class KeyboardFocusTests
         g.Tap(Key.Right);
         Assert.Equal("ok", g.Focused);
 
-        popupGroup.CatchesInput = false;   // hiding: the panel below has the keys again, where they were left
+        // fading out (alpha falling, no longer catching): the panel below has the keys at once, where they were left
+        popupGroup.CatchesInput = false;
+        popupGroup.Alpha = 0.5f;
         g.Tap(Key.Enter);
         Assert.Equal(0, okClicks.Count);
-        Assert.Equal("b", g.Focused);
+        Assert.Equal(1, g.Buttons["b"].Clicks.Count);
         g.Tap(Key.Right);
+        Assert.Equal("c", g.Focused);
+
+        // fading in again (on screen, not catching yet): it keeps the keys from the panel below
+        popupGroup.Alpha = 0.6f;
+        g.Tap(Key.Enter);
+        Assert.Null(g.Focus.ActiveGroup);
+        Assert.Equal(0, okClicks.Count);
+        Assert.Equal(0, g.Buttons["c"].Clicks.Count);
+        popupGroup.Alpha = 1f;
         popupGroup.CatchesInput = true;
         g.Engine.RunFrame(Frame);
+        Assert.Equal("ok", g.Focused);
+        popupGroup.Alpha = 0f;
         popupGroup.CatchesInput = false;
         g.Engine.RunFrame(Frame);
         Assert.Equal("c", g.Focused);
@@ -121,6 +134,69 @@ public class KeyboardFocusTests
         g.Tap(Key.Enter);
         Assert.Null(g.Focus.ActiveGroup);
         Assert.Equal(0, g.Buttons["c"].Clicks.Count);
+    }
+
+    [Fact]
+    public void A_group_can_open_afresh_each_time_or_answer_only_Esc()
+    {
+        var g = new Grid();
+        g.Group.RememberFocus = false;
+        var canvas = g.Panel.Transform.Parent!.GameObject;
+        var popup = Stretched("Popup", canvas);
+        var popupGroup = popup.AddComponent<PanelGroup>();
+        popupGroup.Alpha = 0f;
+        popupGroup.CatchesInput = false;
+        popup.AddComponent<FocusGroup>();
+        Button("ok", popup, Vector2.Zero, new Vector2(100, 60));
+        g.Tap(Key.Right);
+        g.Tap(Key.Right);
+        Assert.Equal("c", g.Focused);
+        popupGroup.Alpha = 1f;
+        popupGroup.CatchesInput = true;
+        g.Engine.RunFrame(Frame);
+        Assert.Equal("ok", g.Focused);
+        popupGroup.Alpha = 0f;
+        popupGroup.CatchesInput = false;
+        g.Engine.RunFrame(Frame);
+        Assert.Equal("b", g.Focused);     // back on its first focus, not where it was left
+
+        // a group of controls the keys do not walk (a HUD in play): no focus, no glow, only Esc does something
+        g.Group.FocusControls = false;
+        g.Engine.RunFrame(Frame);
+        Assert.Same(g.Group, g.Focus.ActiveGroup);
+        Assert.Null(g.Focused);
+        foreach (var key in (ReadOnlySpan<Key>)[Key.Right, Key.Tab, Key.Enter, Key.Space, Key.Down]) g.Tap(key);
+        Assert.All(g.Buttons.Values, b => Assert.Equal(0, b.Clicks.Count));
+        Assert.False(g.Buttons["b"].Button.HasVisibleFocus);
+        g.Tap(Key.Escape);
+        Assert.Equal(1, g.Buttons["back"].Clicks.Count);
+    }
+
+    [Fact]
+    public void A_control_switched_on_by_the_press_that_sends_the_focus_there_takes_it_a_frame_later()
+    {
+        var g = new Grid();
+        var (use, _) = g.Buttons["f"];
+        use.Interactable = false;
+        g.Buttons["b"].Button.OnClick.AddListener(() =>
+        {
+            use.Interactable = true;
+            g.Focus.Focus(use);
+        });
+        g.Tap(Key.Enter);
+        Assert.Equal(1, g.Buttons["b"].Clicks.Count);
+        Assert.Equal("f", g.Focused);
+        g.Tap(Key.Enter);
+        Assert.Equal(1, g.Buttons["f"].Clicks.Count);
+
+        // a control the keys cannot reach leaves the focus where it is
+        g.Buttons["a"].Button.Interactable = false;
+        g.Engine.RunFrame(Frame);
+        g.Focus.Focus(g.Buttons["a"].Button);
+        g.Engine.RunFrame(Frame);
+        g.Buttons["a"].Button.Interactable = true;
+        g.Engine.RunFrame(Frame);
+        Assert.Equal("f", g.Focused);
     }
 
     [Fact]

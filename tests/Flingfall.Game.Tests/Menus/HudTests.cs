@@ -41,7 +41,8 @@ public class HudTests
         ui.Engine.Frames(3);
         var bar = ui.Hud.distanceSlider.GetComponent<UIRect>()!;
         var gems = ui.Ui.scoreLabel.Transform.Parent!.GetComponent<UIRect>()!.ScreenRect;
-        var buttons = ui.Ui.restartButton.GetComponent<UIRect>()!.ScreenRect;
+        var buttons = ui.Find("HUD/PauseButton").GetComponent<UIRect>()!.ScreenRect;   // the leftmost of the top right's
+        Assert.True(buttons.XMax <= ui.Ui.restartButton.GetComponent<UIRect>()!.ScreenRect.X);
         var r = bar.ScreenRect;
         Assert.True(r.X >= gems.XMax + 20, $"bar {r.X}..{r.XMax} against the gems up to {gems.XMax}");
         Assert.True(r.XMax <= buttons.X - 20, $"bar {r.X}..{r.XMax} against the buttons from {buttons.X}");
