@@ -72,6 +72,9 @@ public sealed class TrajectorySimulation : Behaviour, IContentRules
     {
         var pc = PlayerController.Instance;
         if (pc is null || !pc.isAngleSelection()) return;
+        // paused, game time stands still: a drag waits as it does while the character is not ready, so the
+        // pause panel's buttons (and a drag across it) aim nothing
+        if (Time.TimeScale <= 0f) return;
         TrajectoryUVAnimation();
         int count = Input.TouchCount;
         if (count > 1) return;

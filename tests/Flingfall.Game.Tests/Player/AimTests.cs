@@ -266,4 +266,24 @@ public class AimTests
         c.Engine.RunFrame(GameTestKit.Frame);
         Assert.Equal(State.PrepareSelectAngle, c.Player.getState());
     }
+
+    [Fact]
+    public void Nothing_is_aimed_while_the_game_is_paused()
+    {
+        using var c = new PlayerCourse();
+        var hud = c.Level.uiHolder!.GameObject.Name;
+        UITest.Click(c.Engine, hud + "/HUD/PauseButton");
+        c.Engine.Frames(15);                      // the panel fades in on unscaled time
+        Assert.Equal(0f, Time.TimeScale);
+        var p = c.Player.Transform.Position;
+        Drag(c, p + new Vector3(1, 2, 0), p + new Vector3(0.4f, 1.2f, 0));
+        Assert.False(c.Aim.touchStarted);
+        c.Input.ReleasePointer();
+        c.Engine.RunFrame(GameTestKit.Frame);
+        UITest.Click(c.Engine, hud + "/PauseMenu/Window/ResumeButton");
+        Assert.Equal(1f, Time.TimeScale);
+        c.Seconds(0.5f);
+        Assert.Equal(State.SelectAngle, c.Player.getState());
+        Assert.False(c.Aim.touchStarted);
+    }
 }

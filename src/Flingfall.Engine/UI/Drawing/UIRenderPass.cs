@@ -124,9 +124,9 @@ internal sealed class UIRenderPass : IRenderPass
     void SetFocusStyle(FocusGroup? group, float time)
     {
         if (group is null) return;
-        // a slow pulse, never fading out completely
+        // a slow pulse that never fades far, so the focus is plain to see at any moment
         focusColor = group.FocusColor;
-        focusColor.A *= 0.7f + 0.3f * MathF.Sin(time * MathF.PI * 2.4f);
+        focusColor.A *= 0.8f + 0.2f * MathF.Sin(time * MathF.PI * 2.4f);
         focusThickness = group.FocusThickness;
     }
 
