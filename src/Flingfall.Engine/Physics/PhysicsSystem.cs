@@ -459,12 +459,15 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         foreach (var j in rb.joints) MarkJointDirty(j);
     }
 
-    void Unbuild(Joint j)
+    void Unbuild(Joint j, bool keepConstraints = false)
     {
         if (!j.built) return;
-        j.removing = true;
-        j.RemoveConstraints(World);
-        j.removing = false;
+        if (!keepConstraints)
+        {
+            j.removing = true;
+            j.RemoveConstraints(World);
+            j.removing = false;
+        }
         j.built = false;
         j.ownBody?.joints.Remove(j);
         j.builtConnected?.joints.Remove(j);
@@ -513,8 +516,10 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
                 var j = dirtyJoints[i];
                 j.dirty = false;
                 if (j.system != this) continue;
-                Unbuild(j);
+                // its constraints are kept and renewed by the build (no garbage at a ragdoll's switch)
+                Unbuild(j, keepConstraints: true);
                 if (j.Build(World)) Built(j);
+                else j.RemoveConstraints(World);
             }
             dirtyJoints.Clear();
         }
