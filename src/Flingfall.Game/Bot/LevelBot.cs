@@ -18,9 +18,9 @@ public sealed class BotStats
     public int Frames;
     public int FeverRuns;
     public int FeverGems;
-    public readonly List<string> LevelsCompleted = new();
+    public readonly List<string> LevelsCompleted = new(16);
     /// <summary>Each level played and how many times it was started (a restart after a loss is a new attempt).</summary>
-    public readonly List<(string Level, int Attempts)> Attempts = new();
+    public readonly List<(string Level, int Attempts)> Attempts = new(16);
     public bool Completed;
     /// <summary>What the game did that a player could not get out of, when it did.</summary>
     public string? Problem;
@@ -415,7 +415,8 @@ public sealed partial class LevelBot : EngineSystem
     }
 
     static readonly string[] TargetTags = { "TargetObject", "Checkpoint", "Win" };
-    readonly List<GameObject> targets = new();
+    readonly List<GameObject> targets = new(64);
+    readonly List<GameObject> tagged = new(64);
     readonly List<MeshRenderer> stoneRenderers = new();
     Scene? targetsOf;
 
@@ -431,12 +432,15 @@ public sealed partial class LevelBot : EngineSystem
             // collected once per scene: the stones do not move and the search allocates
             targets.Clear();
             foreach (var tag in TargetTags)
-                foreach (var go in GameObject.FindGameObjectsWithTag(tag))
+            {
+                GameObject.FindGameObjectsWithTag(tag, tagged);
+                foreach (var go in tagged)
                 {
                     var top = go;
                     while (top.Transform.Parent is { } p && Array.IndexOf(TargetTags, p.GameObject.Tag) >= 0) top = p.GameObject;
                     if (!targets.Contains(top)) targets.Add(top);
                 }
+            }
             targetsOf = scene;
         }
         GameObject? best = null;
