@@ -158,7 +158,7 @@ def ufo():
     return obj("RocketUfo", [
         {"type": "SphereCollider", "radius": 0.5, "center": [0, 0.02, 0]},
         {"type": "BasicEnemy", "checkTime": 0.2, "moveTime": 1.6, "direction": [1, 0, 0], "velocity": 2.2, "startDistance": 9},
-    ], children=[
+    ], children=[obj("Model", [{"type": "StayUpright"}], children=[
         part("Saucer", "Sphere", "#a6adbb", [0, 0, 0], [1.1, 0.26, 1.1], texture="Stripes"),
         part("Dome", "Sphere", "#7cf7c8", [0, 0.14, 0], [0.46, 0.4, 0.46], emission="#1e6b55"),
         part("Rim", "Torus", "#5d6577", [0, -0.02, 0], [1.12, 0.5, 1.12]),
@@ -168,7 +168,7 @@ def ufo():
         obj("Beam", [particles(rateOverTime=10, shape="Cone", radius=0.2, angle=6, startSpeed=[0.6, 1], startLifetime=[0.5, 0.8],
                                startSize=[0.2, 0.35], texture="Glow", maxParticles=20, colorOverLifetime=["#9dffdc66", "#59ffc000"])],
             position=[0, -0.12, 0], rotation=[90, 0, 0]),
-    ])
+    ])])
 
 
 def gravity_well(name, pull, core, glow):
@@ -230,6 +230,7 @@ def burst(name, colours, sound=None, count=30, speed=(2, 4), size=(0.12, 0.26), 
                        maxParticles=count + 10, colorOverLifetime=colours, sizeOverLifetime=[1, 0.7, 0.2])]
     if sound: comps.append({"type": "AudioSource", "clip": sound, "playOnAwake": True, "volume": 0.8})
     if voice: comps.append({"type": "AudioSource", "playOnAwake": False, "volume": 0.9})
+    if sound or voice: comps.insert(0, {"type": "SoundSwitch"})
     return {"object": obj(name, comps)}
 
 
@@ -245,7 +246,7 @@ def explosion_template():
                                       startSpeed=[5, 9], startLifetime=[0.3, 0.6], startSize=[0.08, 0.16], damping=2, texture="Spark",
                                       maxParticles=45, colorOverLifetime=["#ffffff", "#ffe08a", "#ff8a1f00"])])
     write("templates/RocketExplosion.json", "The blast at lift-off and when the rocket is lost: fire, sparks, smoke and a boom.",
-          {"object": obj("RocketExplosion", [fire, {"type": "AudioSource", "clip": "explosion", "playOnAwake": True, "volume": 0.7}], children=[smoke, sparks])})
+          {"object": obj("RocketExplosion", [{"type": "SoundSwitch"}, fire, {"type": "AudioSource", "clip": "explosion", "playOnAwake": True, "volume": 0.7}], children=[smoke, sparks])})
 
 
 # ---------------------------------------------------------------- the far sky
@@ -306,7 +307,7 @@ def launch_site():
              (-20, 3, "World1Bush"), (7, 12, "World1Tree"), (-9, 14, "World1Palm"), (24, 14, "World1Tree"), (-26, 12, "World1Tree")]
     for i, (x, z, t) in enumerate(trees):
         objs.append(obj(f"Tree {i + 1}", template=t, position=[x, -1.2, z], scale=[1.6, 1.6, 1.6]))
-    clouds = [(-9, 14, 8), (11, 24, 12), (-14, 38, 10), (6, 52, 16), (16, 70, 14), (-6, 86, 18), (-18, 104, 12), (12, 122, 20)]
+    clouds = [(15, 10, 8), (-11, 24, 12), (-14, 38, 10), (6, 52, 16), (16, 70, 14), (-6, 86, 18), (-18, 104, 12), (12, 122, 20)]
     for i, (x, y, z) in enumerate(clouds):
         objs.append(obj(f"Cloud {i + 1}", template="World1Cloud", position=[x, y, z], scale=[1.3, 1.3, 1.3]))
     return objs
@@ -440,8 +441,14 @@ def hud():
         text("Title", rect([0.5, 1], [0.5, 1], [0.5, 1], [0, -26], [560, 64]), "GAME OVER", 52, colour="#ffe066"),
         text("HeightCaption", rect([0.5, 1], [0.5, 1], [0.5, 1], [0, -100], [560, 28]), "HEIGHT", 22, colour="#c8d8ff"),
         text("CurrentScore", rect([0.5, 1], [0.5, 1], [0.5, 1], [0, -132], [560, 60]), "0.00m", 50),
-        text("BestCaption", rect([0.5, 1], [0.5, 1], [0.5, 1], [0, -196], [560, 26]), "BEST", 20, colour="#c8d8ff"),
-        text("BestScore", rect([0.5, 1], [0.5, 1], [0.5, 1], [0, -222], [560, 40]), "0.00m", 32, colour="#ffd23f"),
+        text("BestCaption", rect([0.5, 1], [0.5, 1], [0.5, 1], [-130, -196], [240, 26]), "BEST", 20, colour="#c8d8ff"),
+        text("BestScore", rect([0.5, 1], [0.5, 1], [0.5, 1], [-130, -222], [240, 40]), "0.00m", 32, colour="#ffd23f"),
+        # what there is to spend in the store after this flight
+        text("CoinsCaption", rect([0.5, 1], [0.5, 1], [0.5, 1], [130, -196], [240, 26]), "YOUR COINS", 20, colour="#c8d8ff"),
+        obj("Coins", [rect([0.5, 1], [0.5, 1], [0.5, 1], [130, -222], [240, 40])], children=[
+            image("Icon", rect([0.5, 0.5], [0.5, 0.5], [0.5, 0.5], [-52, 0], [38, 38]), "coin", preserveAspect=True),
+            text("Value", rect([0.5, 0], [0.5, 1], [0, 0.5], [-28, 0], [140, 0]), "0", 32, colour="#ffd23f", align="MiddleLeft"),
+        ]),
         button("FlyAgainButton", rect([0.5, 0], [0.5, 0], [0.5, 0], [0, 112], [360, 76]), "#2ecc71", "FLY AGAIN", G, "RetryButtonEvent", icon="restart", size=30),
         button("StoreButton", rect([0.5, 0], [0.5, 0], [1, 0], [-8, 28], [240, 66]), "#ffb020", "UPGRADES", G, "StoreButtonEvent", icon="rocket", size=24),
         button("MenuButton", rect([0.5, 0], [0.5, 0], [0, 0], [8, 28], [240, 66]), "#3d8bff", "MENU", G, "MenuButtonEvent", icon="home", size=24),
@@ -464,8 +471,9 @@ def hud():
         {"type": "GUIManager", "ship": ref("Rocket"), "totalHeightHUDLabel": ref(G + "/HUD/Height"), "gameOverPanel": ref(G + "/GameOverPanel"),
          "tapAnywherePanel": ref(G + "/TapAnywhere"), "adsPanel": ref(G + "/AdsPanel"), "gasBar": ref(G + "/HUD/FuelBar"),
          "coinsLabel": ref(G + "/HUD/Coins/Value"), "astronautsLabel": ref(G + "/HUD/Astronauts/Value"),
-         "resultTitle": ref(G + "/GameOverPanel/Window/Title")},
+         "resultTitle": ref(G + "/GameOverPanel/Window/Title"), "resultCoins": ref(G + "/GameOverPanel/Window/Coins/Value")},
         {"type": "TapToStart", "onPress": [{"target": ref("Rocket"), "method": "CanPlay"}]},
+        {"type": "ButtonClicks", "clip": "click"},
         {"type": "RocketNavigation", "storeButton": ref(G + "/GameOverPanel/Window/StoreButton")},
         keys,
     ], children=[hud_root, tap, tutorial, ads, game_over, pause])
@@ -481,7 +489,7 @@ def rocket_scene():
         {"type": "Camera", "fieldOfView": 55, "clearFlags": "DepthOnly", "cullingMask": ~SKY_BIT, "backgroundColor": sky[0], "farClipPlane": 200},
         {"type": "AudioListener"},
         {"type": "AudioSource", "clip": "music_rocket", "loop": True, "playOnAwake": False, "volume": 0.55},
-        {"type": "SceneMusic"},
+        {"type": "SceneMusic"}, {"type": "SoundSwitch", "music": True},
         {"type": "BackgroundColors", "backgroundColors": sky, "currentColor": 0, "timeForChange": 2.5},
         {"type": "FollowCamera", "target": ref("Rocket"), "offset": [0, 0.3, 0], "parallaxCamera": ref("ParallaxCamera")},
     ], tag="MainCamera", position=[0, 3, -17])
@@ -502,7 +510,7 @@ def rocket_scene():
     rocket = obj("Rocket", [
         {"type": "Rigidbody", "mass": 1, "useGravity": False, "constraints": 8 | 112, "collisionChecks": "Continuous"},
         {"type": "CapsuleCollider", "radius": 0.32, "height": 1.45, "center": [0, 0.02, 0]},
-        {"type": "AudioSource", "clip": "rocket_burst", "playOnAwake": False, "volume": 0.7},
+        {"type": "AudioSource", "clip": "rocket_burst", "playOnAwake": False, "volume": 0.7}, {"type": "SoundSwitch"},
         {"type": "ShipController", "jumpForce": 190, "gravityForce": 3.0, "maxVelocity": 9, "explosion": tpl("RocketExplosion"),
          "attractControl": False, "isTiltController": False, "heightToWin": 1000, "totalGas": 200, "thrustle": "rocket_burst",
          "thrustParticles": ref("Rocket/Graphics/Flame")},
@@ -517,7 +525,7 @@ def rocket_scene():
 
 CATALOGUE = [
     # id, nameID, title, description, price, height needed (m), icon
-    (1, "THRUST_1", "STEADY JETS", "Big pushes that stop a fall", 300, 0, "thrust"),
+    (1, "THRUST_1", "STEADY JETS", "Stops a fall, but climbs slower", 300, 0, "thrust"),
     (2, "THRUST_2", "TWIN BOOSTERS", "Strong pushes, some climb kept", 800, 60, "thrust"),
     (3, "THRUST_3", "TURBO NOZZLE", "Light pushes that keep the speed", 1800, 120, "thrust"),
     (4, "GAS_1", "SPARE TANK", "100 more fuel every flight", 250, 0, "fuel"),
@@ -605,7 +613,7 @@ def store_effects():
                                   startSpeed=[3, 4], startLifetime=[0.4, 0.6], startSize=[0.2, 0.35], damping=3, texture="Glow", maxParticles=45,
                                   colorOverLifetime=["#ffffff", "#9fdcff", "#3d8bff00"])], rotation=[90, 0, 0])
     write("templates/RocketFinalFX.json", "The store's preview rocket rebuilt: a burst of stars and a ring of light.",
-          {"object": obj("RocketFinalFX", [burst_fx, {"type": "AudioSource", "clip": "unlock", "playOnAwake": True, "volume": 0.8}], children=[ring])})
+          {"object": obj("RocketFinalFX", [{"type": "SoundSwitch"}, burst_fx, {"type": "AudioSource", "clip": "unlock", "playOnAwake": True, "volume": 0.8}], children=[ring])})
 
 
 def store_ui():
@@ -661,6 +669,7 @@ def store_ui():
         {"type": "Canvas", "sortingOrder": 10, "scaleMode": "FitReference", "referenceResolution": [1280, 720]},
         {"type": "CanvasPointerInput"},
         {"type": "RocketNavigation"},
+        {"type": "ButtonClicks", "clip": "click"},
     ], children=[window_root, no_coins])
 
 
@@ -669,7 +678,7 @@ def store_scene():
         {"type": "Camera", "fieldOfView": 40, "clearFlags": "SolidColor", "backgroundColor": "#101a44", "farClipPlane": 400},
         {"type": "AudioListener"},
         {"type": "AudioSource", "clip": "music_menu", "loop": True, "playOnAwake": True, "volume": 0.5},
-        {"type": "SceneMusic"},
+        {"type": "SceneMusic"}, {"type": "SoundSwitch", "music": True},
     ], tag="MainCamera", position=[3.0, 0.9, -8.2])
     light = obj("Directional Light", [{"type": "Light", "intensity": 1.15}], rotation=[35, -35, 0])
     settings = obj("Render Settings", [{"type": "RenderSettings", "fog": False, "ambientSky": "#8fa3d6", "ambientGround": "#3a3060", "rimStrength": 0.5}])

@@ -320,11 +320,12 @@ def shop_menu():
         ]))
     return panel("ShopMenu", "ShopMenu", {
         "skinsMenu": ref(P + "CharactersMenu"), "danceMovesMenu": ref(P + "DanceMovesMenu"), "itemsMenu": ref(P + "ItemsMenu"),
-        "mainMenu": ref(P + "MainMenu"),
+        "mainMenu": ref(P + "MainMenu"), "gemsText": ref(me + "/GemCounter/Value"),
     }, focus=me + "/CharactersButton", back=me + "/BackButton", children=[
         dim("#0b0f2e70"),
         title("SHOP", pos=(0, -34), size=60),
         round_button("BackButton", me, "BackButtonEvent", "arrow_left", RED, (0, 1), (62, -62)),
+        counter("GemCounter", "gem", (1, 1), (-24, -20), pivot=(1, 1)),
     ] + cards)
 
 
@@ -343,12 +344,12 @@ def browse_panel(name, kind, heading, fields, count, first_price):
         counter("GemCounter", "gem", (1, 1), (-24, -20), pivot=(1, 1)),
         round_button("PrevButton", me, "PrevButtonEvent", "arrow_left", BLUE, (0.5, 0.5), (-300, 10), 100),
         round_button("NextButton", me, "NextButtonEvent", "arrow_right", BLUE, (0.5, 0.5), (300, 10), 100),
-        node("Name", rect((0.5, 0), (0, 196), (700, 60)), text("", 46), outline(3.5, INK), shadow((0, -5), "#0a105060", soft=False)),
-        node("Page", rect((0.5, 0), (0, 150), (120, 40)), image("pill", NAVY + "b0", sliced=True), children=[
+        node("Name", rect((0.5, 0), (0, 224), (700, 60)), text("", 46), outline(3.5, INK), shadow((0, -5), "#0a105060", soft=False)),
+        node("Page", rect((0.5, 0), (0, 172), (120, 40)), image("pill", NAVY + "b0", sliced=True), children=[
             node("Number", {**stretch(right=60)}, text("1", 24, "#ffffff", "MiddleRight")),
             node("Of", {**stretch(left=60)}, text(f" / {count}", 24, "#c9d2f0", "MiddleLeft")),
         ]),
-        notice("Notice", (0, 118)),
+        notice("Notice", (0, 134)),
         pill_button("SelectButton", me, "SelectButtonEvent", "SELECT", GREEN, GREEN_DARK, (0.5, 0), (0, 30), (300, 84), icon="check", font=38),
         node("PurchaseButton", rect((0.5, 0), (0, 30), (300, 84)), image("button", GOLD, sliced=True, raycast=True), shadow(),
              button_component(me, "PurchaseButtonEvent"), active=False, children=[

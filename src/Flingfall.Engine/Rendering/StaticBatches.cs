@@ -167,6 +167,7 @@ internal sealed class StaticBatches
                 var tiling = r.TextureScale;
                 var shift = r.TextureOffset;
                 var tint = r.Color;
+                var own = d.Colors;     // a mesh that colours its own vertices keeps them, tinted
                 for (int i = 0; i < d.Indices.Length; i++) idx[k++] = (ushort)(d.Indices[i] + v);
                 for (int i = 0; i < d.Vertices.Length; i++, v++)
                 {
@@ -175,7 +176,7 @@ internal sealed class StaticBatches
                     float len = n.Length();
                     nrm[v] = len > 1e-12f ? n / len : Vector3.UnitY;
                     uv[v] = d.Uvs[i] * tiling + shift;
-                    col[v] = tint;
+                    col[v] = own is null ? tint : tint * own[i];
                 }
             }
             if (mesh == batch.Meshes.Count)

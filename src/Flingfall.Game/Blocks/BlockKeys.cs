@@ -4,7 +4,8 @@ namespace Flingfall.Game;
 
 /// <summary>
 /// The keyboard for the block game, on "BlockCreator": 1, 2, 3 (or Left, Down, Right) tap the bottom row's
-/// left, middle and right block, as a press on it would; Esc leaves for the menu while a game is on.
+/// left, middle and right block, as a press on it would; Esc (or the HUD's menu button) leaves for the menu
+/// while a game is on.
 /// </summary>
 public sealed class BlockKeys : Behaviour
 {
@@ -20,10 +21,15 @@ public sealed class BlockKeys : Behaviour
     protected override void Update()
     {
         if (manager is null || manager.isGameOver) return;
-        if (Input.GetKeyDown(Key.Escape)) { SceneManager.LoadScene(menuScene); return; }
+        if (Input.GetKeyDown(Key.Escape)) { MenuButtonEvent(); return; }
         for (int column = 0; column < ColumnKeys.Length; column++)
             foreach (var key in ColumnKeys[column])
                 if (Input.GetKeyDown(key)) { BottomBlock(column)?.Tap(); return; }
+    }
+
+    public void MenuButtonEvent()
+    {
+        if (manager is { isGameOver: false }) SceneManager.LoadScene(menuScene);
     }
 
     /// <summary>The block of the bottom row standing in the column, if any.</summary>

@@ -347,34 +347,12 @@ public sealed class FlipBot : EngineSystem
 
     // ---- the stones ----
 
-    static readonly string[] TargetTags = { "TargetObject", "Checkpoint", "Win" };
-    readonly List<GameObject> targets = new();
-    Scene? targetsOf;
+    readonly StoneFinder stones = new();
 
     /// <summary>The nearest stone ahead of <paramref name="x"/> (a stone's origin is its top) and half its width.</summary>
     (GameObject Stone, float HalfWidth)? NextTarget(float x)
     {
-        var scene = SceneManager.ActiveScene;
-        if (!ReferenceEquals(scene, targetsOf))
-        {
-            targets.Clear();
-            foreach (var tag in TargetTags)
-                foreach (var go in GameObject.FindGameObjectsWithTag(tag))
-                {
-                    var top = go;
-                    while (top.Transform.Parent is { } p && Array.IndexOf(TargetTags, p.GameObject.Tag) >= 0) top = p.GameObject;
-                    if (!targets.Contains(top)) targets.Add(top);
-                }
-            targetsOf = scene;
-        }
-        GameObject? best = null;
-        foreach (var go in targets)
-        {
-            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
-            var pos = go.Transform.Position;
-            if (pos.X <= x + 2.2f) continue;
-            if (best is null || pos.X < best.Transform.Position.X) best = go;
-        }
+        var best = stones.NextAhead(x, 2.2f);
         if (best is null) return null;
         float half = 1f;
         foreach (var col in best.GetComponentsInChildren<BoxCollider>())

@@ -414,11 +414,8 @@ public sealed partial class LevelBot : EngineSystem
         return true;
     }
 
-    static readonly string[] TargetTags = { "TargetObject", "Checkpoint", "Win" };
-    readonly List<GameObject> targets = new(64);
-    readonly List<GameObject> tagged = new(64);
+    readonly StoneFinder stones = new();
     readonly List<MeshRenderer> stoneRenderers = new();
-    Scene? targetsOf;
 
     /// <summary>
     /// Top of the nearest stepping stone ahead of the one at <paramref name="x"/> (a target's origin is its
@@ -426,31 +423,7 @@ public sealed partial class LevelBot : EngineSystem
     /// </summary>
     (Vector3 Top, float HalfWidth, Vector3 Ring, GameObject Target)? NextTarget(float x)
     {
-        var scene = SceneManager.ActiveScene;
-        if (!ReferenceEquals(scene, targetsOf))
-        {
-            // collected once per scene: the stones do not move and the search allocates
-            targets.Clear();
-            foreach (var tag in TargetTags)
-            {
-                GameObject.FindGameObjectsWithTag(tag, tagged);
-                foreach (var go in tagged)
-                {
-                    var top = go;
-                    while (top.Transform.Parent is { } p && Array.IndexOf(TargetTags, p.GameObject.Tag) >= 0) top = p.GameObject;
-                    if (!targets.Contains(top)) targets.Add(top);
-                }
-            }
-            targetsOf = scene;
-        }
-        GameObject? best = null;
-        foreach (var go in targets)
-        {
-            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
-            var pos = go.Transform.Position;
-            if (pos.X <= x + 2.4f) continue;
-            if (best is null || pos.X < best.Transform.Position.X) best = go;
-        }
+        var best = stones.NextAhead(x, 2.4f);
         if (best is null) return null;
         // how wide the stone looks: its drawn shapes, as a player sees them
         float half = 0.9f;

@@ -135,6 +135,7 @@ public sealed class RocketBot : EngineSystem
     void Fly()
     {
         if (body is null || ship is null || sinceTap < MinTapFrames || ship.currentGas <= 0) return;
+        if ((sinceTap - MinTapFrames) % 2 == 1) return;      // a player looks again every other frame, not every one
         var p = body.Position;
         var v = body.Velocity;
         Gather(p);
@@ -240,11 +241,16 @@ public sealed class RocketBot : EngineSystem
             v = (v + pull * Step) * damping;
             if (v.Length() > s.maxVelocity) v = Vector3.Normalize(v) * s.maxVelocity;
             at += v * Step;
-            foreach (var o in hazards) room = MathF.Min(room, Clearance(at, Where(o, t), o.Reach));
+            // only the rows near the rocket can touch it (the list is sorted by height; movers drift a little)
+            for (int k = FirstAbove(at.Y - Near); k < hazards.Count && hazards[k].At.Y <= at.Y + Near; k++)
+            {
+                var o = hazards[k];
+                room = MathF.Min(room, Clearance(at, Where(o, t), o.Reach));
+            }
             room = MathF.Min(room, 15.1f - MathF.Abs(at.X));
             room = MathF.Min(room, at.Y - floor);
             if (room < 0f) return -100f + room - t;   // sooner is worse
-            for (int k = 0; k < collectables.Count; k++)
+            for (int k = FirstPickupAbove(at.Y - 0.8f); k < collectables.Count && collectables[k].At.Y <= at.Y + 0.8f; k++)
             {
                 var (item, kind) = collectables[k];
                 if (Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(item.X, item.Y)) > 0.8f) continue;
@@ -254,6 +260,35 @@ public sealed class RocketBot : EngineSystem
         float climb = Math.Clamp(at.Y - p.Y, -6f, 12f);
         return MathF.Min(room, 1f) * 4f + climb * 0.4f + gained - spent - MathF.Abs(at.X) * 0.04f;
     }
+
+    // how far above or below the rocket an obstacle can come within a unit of it in the look ahead (hull, widest reach, a well's drift)
+    const float Near = 4.2f;
+
+    /// <summary>The first hazard at or above <paramref name="y"/>.</summary>
+    int FirstAbove(float y)
+    {
+        int lo = 0, hi = hazards.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (hazards[mid].At.Y < y) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    int FirstPickupAbove(float y)
+    {
+        int lo = 0, hi = collectables.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (collectables[mid].At.Y < y) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    static readonly Comparison<Hazard> ByHeight = (a, b) => a.At.Y.CompareTo(b.At.Y);
+    static readonly Comparison<(Vector3 At, char Kind)> PickupByHeight = (a, b) => a.At.Y.CompareTo(b.At.Y);
 
     /// <summary>An obstacle in reach: where it is, how far its collider reaches, and how it moves if it does.</summary>
     readonly record struct Hazard(Vector2 At, float Reach, BasicEnemy? Mover, Vector2 Drift);
@@ -318,6 +353,8 @@ public sealed class RocketBot : EngineSystem
                 collectables.Add((children[i].Position, kind));
             }
         }
+        hazards.Sort(ByHeight);
+        collectables.Sort(PickupByHeight);
     }
 
     /// <summary>Taps the screen on the far side of the rocket from where it should go, as a player's finger does.</summary>

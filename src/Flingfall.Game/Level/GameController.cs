@@ -139,6 +139,7 @@ public sealed partial class GameController : Behaviour
         else if (Settings.GetInt(ProgressKeys.Fever, 0) == ProgressKeys.On)
         {
             Settings.SetInt(ProgressKeys.Fever, 0);
+            ringsLanded = Settings.GetInt(ProgressKeys.FeverRings, 0);
             int id = Settings.GetInt(ProgressKeys.ObjectId, 0);
             if (camera is null || camera.CanResumeOn(id)) camera?.Init(body, root, id);
             else
@@ -177,7 +178,8 @@ public sealed partial class GameController : Behaviour
         uiHolder?.scoreLabel.SetNumberDigits(totalGems);
 
         totalTargets = FindSceneComponents<TargetPoint>().Count;
-        UpdateTargetsUI(0);
+        // 0 at a plain start; back from the fever runner, the rings landed in before it
+        UpdateTargetsUI(ringsLanded);
 
         ShowTutorialMessage(0);
 

@@ -24,6 +24,8 @@ public static class ProgressKeys
     public const string Return = "return";
     public const string Fever = "fever";
     public const string ObjectId = "object_id";
+    /// <summary>Rings landed in before leaving for the fever runner, so the targets label goes on counting after it.</summary>
+    public const string FeverRings = "fever_rings";
     public const string CurrentSceneId = "current_scene_id";
 
     // made once per name: a level's end, which stores them, makes no garbage

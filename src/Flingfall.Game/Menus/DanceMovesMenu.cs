@@ -66,6 +66,8 @@ public sealed class DanceMovesMenu : BaseMenu
         if (Performer is { } dancer)
         {
             dancer.SetInteger("dance", moveID);
+            // an "idle" left from standing the model on the stone would end the dance as soon as it began
+            dancer.ResetTrigger("idle");
             dancer.SetTrigger("start_dance");
             dancer.GetComponent<ModelTint>()?.SetTint(select ? Color.White : Color.Black);
         }

@@ -1,3 +1,5 @@
+using Flingfall.Engine;
+
 namespace Flingfall.Game;
 
 /// <summary>The shop's hub: characters, dance moves and the item store.</summary>
@@ -7,6 +9,14 @@ public sealed class ShopMenu : BaseMenu
     public BaseMenu? danceMovesMenu;
     public BaseMenu? itemsMenu;
     public BaseMenu? mainMenu;
+    /// <summary>The player's gems, so the hub says what there is to spend; optional.</summary>
+    public Label? gemsText;
+
+    public override void Show()
+    {
+        base.Show();
+        gemsText?.SetNumberGrouped(GemBalance.Read());
+    }
 
     public void SkinsButtonEvent() => GoTo(skinsMenu);
     public void DanceMovesButtonEvent() => GoTo(danceMovesMenu);

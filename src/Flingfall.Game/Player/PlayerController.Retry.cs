@@ -18,13 +18,11 @@ public sealed partial class PlayerController
         Tint = Color.White;
         SetMeshVisible(true);
         EndTumble();
-        var body = mainBody;
-        if (body is not null)
-            foreach (var rb in body.GetComponentsInChildren<Rigidbody>(includeInactive: true))
-            {
-                rb.Velocity = Vector3.Zero;
-                rb.AngularVelocity = Vector3.Zero;
-            }
+        foreach (var rb in bones)
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
         if (ragdollRoot is not null)
         {
             var rr = ragdollRoot.Transform;

@@ -37,10 +37,8 @@ public sealed partial class PlayerController
         groundTop = top; groundMinX = minX; groundMaxX = maxX;
         calmFor = 0;
         if (ragdoll is null) return;
-        // indexed, not foreach: the bodies are an interface, whose enumerator would be garbage
-        for (int bi = 0; bi < ragdoll.Bodies.Count; bi++)
+        foreach (var rb in bones)
         {
-            var rb = ragdoll.Bodies[bi];
             var v = rb.Velocity;
             rb.Velocity = new Vector3(v.X * tumbleGrip, MathF.Min(v.Y, 0.5f), v.Z);
             rb.AngularVelocity *= 0.6f;
@@ -61,10 +59,8 @@ public sealed partial class PlayerController
         if (inner > outer) inner = outer = 0.5f * (groundMinX + groundMaxX);
         // past the margin the rim catches the body: no more outward slide, and a nudge back in
         float push = hips.X > outer ? -1f : hips.X < inner ? 1f : 0f;
-        // indexed, not foreach: the bodies are an interface, whose enumerator would be garbage
-        for (int bi = 0; bi < ragdoll.Bodies.Count; bi++)
+        foreach (var rb in bones)
         {
-            var rb = ragdoll.Bodies[bi];
             var v = rb.Velocity;
             float vx = v.X * keep;
             if (push < 0 && vx > -0.6f) vx = MathF.Min(vx, 0f) - 0.6f * (hips.X - outer) - 0.15f;
@@ -108,10 +104,8 @@ public sealed partial class PlayerController
         if (ragdoll is null || force.LengthSquared() < 1e-8f) return;
         var kick = force * deathKick;
         float spin = (force.X >= 0 ? -1f : 1f) * deathSpin;
-        // indexed, not foreach: the bodies are an interface, whose enumerator would be garbage
-        for (int bi = 0; bi < ragdoll.Bodies.Count; bi++)
+        foreach (var rb in bones)
         {
-            var rb = ragdoll.Bodies[bi];
             rb.Velocity += kick;
             rb.AngularVelocity += new Vector3(0, 0, spin);
         }
@@ -122,10 +116,8 @@ public sealed partial class PlayerController
     {
         if (ragdoll is null) return;
         int i = 0;
-        // indexed, not foreach: the bodies are an interface, whose enumerator would be garbage
-        for (int bi = 0; bi < ragdoll.Bodies.Count; bi++)
+        foreach (var rb in bones)
         {
-            var rb = ragdoll.Bodies[bi];
             if (rb == mainBody) continue;
             // alternate sides and axes, the same every time: replays stay exact
             float s = (i++ & 1) == 0 ? 1f : -1f;

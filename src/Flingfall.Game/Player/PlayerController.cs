@@ -312,6 +312,7 @@ public sealed partial class PlayerController : Behaviour
             Settings.SetInt(ProgressKeys.CurrentSceneId, SceneManager.ActiveScene.BuildIndex);
             Settings.SetInt(ProgressKeys.Fever, 1);
             Settings.SetInt(ProgressKeys.ObjectId, camFollow?.prevTarget ?? 0);
+            Settings.SetInt(ProgressKeys.FeverRings, GameController.Instance?.ringsLanded ?? 0);
             LevelLoadScene(ProgressKeys.FeverScene);
         });
     }

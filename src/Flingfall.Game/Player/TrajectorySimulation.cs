@@ -44,6 +44,7 @@ public sealed class TrajectorySimulation : Behaviour, IContentRules
     Vector3[] points = Array.Empty<Vector3>();
     Vector3 bodyLift;
     MeshRenderer[] markerRenderers = Array.Empty<MeshRenderer>();
+    Color[] markerColors = Array.Empty<Color>();
 
     protected override void Start()
     {
@@ -61,6 +62,7 @@ public sealed class TrajectorySimulation : Behaviour, IContentRules
         if (landingMarker is not null)
         {
             markerRenderers = landingMarker.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            markerColors = markerRenderers.Select(r => r.Color).ToArray();
             landingMarker.SetActive(false);
         }
         SetInactiveFlag(helpGestures, true);
@@ -242,7 +244,9 @@ public sealed class TrajectorySimulation : Behaviour, IContentRules
         landingMarker.Transform.Rotation = MathUtil.FromToRotation(Vector3.UnitY, normal);
         bool safe = hit.Collider is { } c && IsOnTarget(c.GameObject);
         var tint = safe ? markerColor : dangerColor;
-        foreach (var r in markerRenderers) if (!r.IsDestroyed) r.Color = tint;
+        // the tint multiplies each part's own colour: the white parts take it, the dark rim stays dark
+        for (int i = 0; i < markerRenderers.Length; i++)
+            if (!markerRenderers[i].IsDestroyed) markerRenderers[i].Color = markerColors[i] * tint;
         landingMarker.SetActive(true);
     }
 

@@ -19,6 +19,8 @@ public sealed class GUIManager : Behaviour
     public Label? astronautsLabel;
     /// <summary>The game-over panel's title, which says whether the flight was won.</summary>
     public Label? resultTitle;
+    /// <summary>The coin balance on the game-over panel, for the store; optional.</summary>
+    public Label? resultCoins;
     public string gameOverTitle = "GAME OVER";
     public string winTitle = "YOU MADE IT!";
 
@@ -60,8 +62,12 @@ public sealed class GUIManager : Behaviour
     public void ShowGameOver()
     {
         if (resultTitle is not null) resultTitle.Text = gameOverTitle;
+        ShowBalance();
         Send(gameOverPanel, "Show");
     }
+
+    // the flight's coins are in the balance by now (the results are saved before the panel shows)
+    void ShowBalance() => resultCoins?.SetNumberDigits((long)Math.Round(Economy.Instance.GetFM()));
 
     public void HideGameOver() => Send(gameOverPanel, "Hide");
 
@@ -69,6 +75,7 @@ public sealed class GUIManager : Behaviour
     public void ShowWinGame()
     {
         if (resultTitle is not null) resultTitle.Text = winTitle;
+        ShowBalance();
         Send(gameOverPanel, "Show");
     }
 

@@ -36,12 +36,13 @@ public sealed class ShopButton : Behaviour
 
     protected override void Start()
     {
-        float best = Purchase.BestHeight();
+        var best = GameSerializer.Instance.GetElement<Score>(RecordKeys.LastScore);
         item = Catalogue()?.GetItem(productID);
         SetCurrentProduct(productID);
         if (item is null || !item.isEquippable) return;
-        // a tie is locked here, while the list's entries open at a tie
-        IsLocked = best <= item.heightNeeded;
+        // a tie is locked here, while the list's entries open at a tie; before the first flight there is no
+        // height to tie with, and the upgrades that need none are open (not "Reach0" on every first card)
+        IsLocked = best is null ? item.heightNeeded > 0 : best.amount <= item.heightNeeded;
         lockMark?.SetActive(IsLocked);
         if (lockText is not null) lockText.Text = IsLocked ? "Reach" + Purchase.Number(item.heightNeeded) : "";
         if (buyButton is not null) buyButton.Interactable = !IsLocked;

@@ -65,6 +65,22 @@ public class StaticBatchTests
         Assert.True(merged.LocalBounds.Contains(s.Tree.Bounds.Center));
     }
 
+    [Fact]
+    public void A_mesh_that_colours_its_own_vertices_keeps_them_tinted_by_its_renderer_when_merged()
+    {
+        var s = new Scenery();
+        var own = new[] { Color.Red, Color.Green, Color.Blue };
+        var triangle = new MeshData("Painted", [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [-Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ], new Vector2[3], [0, 2, 1]);
+        triangle.SetData(triangle.Vertices, triangle.Normals, triangle.Uvs, triangle.Indices, own);
+        s.Tree.CustomMesh = triangle;
+        s.Tree.Color = new Color(0.5f, 0.5f, 0.5f);
+        s.Frames(StaticBatches.SettleFrames + 1);
+        var batch = Assert.Single(s.Batches.Batches);
+        var merged = Assert.Single(batch.Meshes);
+        int at = batch.Members.IndexOf(s.Tree) == 0 ? 0 : s.Rock.MeshData.Vertices.Length;
+        Assert.Equal(own.Select(c => c * new Color(0.5f, 0.5f, 0.5f)), merged.Colors!.Skip(at).Take(3));
+    }
+
     public static TheoryData<string, Action<MeshRenderer>> Changes => new()
     {
         { "moved", r => r.Transform.Position += Vector3.UnitX },

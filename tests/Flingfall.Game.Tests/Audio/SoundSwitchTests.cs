@@ -78,4 +78,44 @@ public class SoundSwitchTests
         Assert.True(menu.music!.Loop);
         Assert.False(menu.music.IsPlaying);
     }
+    // the rocket game plays its sources itself: its music and its effects follow the same two switches
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 1)]
+    [InlineData(1, 0)]
+    public void The_rocket_games_music_and_effects_follow_the_switches(int sound, int music)
+    {
+        using var f = new Flingfall.Game.Tests.Rocket.RocketFlight(before: () => { Settings.SetInt("sound", sound); Settings.SetInt("music", music); });
+        var camera = Camera.Main!.GetComponent<AudioSource>()!;
+        Assert.Equal(music != 1, camera.Mute);
+        Assert.Equal(sound != 1, f.Ship.GetComponent<AudioSource>()!.Mute);
+        f.LiftOff();                                       // the lift-off blast is an effect too
+        var blast = EngineObject.FindSceneComponents<AudioSource>().First(a => a.Clip?.Name == "explosion");
+        Assert.Equal(sound != 1, blast.Mute);
+    }
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    public void The_rocket_games_buttons_click_under_the_sound_switch(int sound, int clicks)
+    {
+        using var f = new Flingfall.Game.Tests.Rocket.RocketFlight(before: () => Settings.SetInt("sound", sound));
+        f.Frames(2);
+        var device = (Flingfall.Engine.Audio.ClockedAudioDevice)f.Engine.GetSystem<AudioSystem>().Device;
+        int before = device.ActiveVoices;
+        UITest.Click(f.Engine, "GUIManager/HUD/PauseButton");
+        Assert.Equal(before + clicks, device.ActiveVoices);
+    }
+    // the block game has its own music, whether or not a level's music came along before it
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void The_block_game_plays_its_music_under_the_music_switch(int music, bool heard)
+    {
+        using var g = new Flingfall.Game.Tests.Blocks.BlocksFixture(beforeLoad: _ => Settings.SetInt("music", music));
+        g.Engine.Frames(2);
+        var source = Camera.Main!.GetComponent<AudioSource>()!;
+        Assert.True(source.IsPlaying);
+        Assert.True(source.Loop);
+        Assert.Equal(!heard, source.Mute);
+    }
 }

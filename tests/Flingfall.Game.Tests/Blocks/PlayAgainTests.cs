@@ -38,11 +38,14 @@ public class PlayAgainTests
     [InlineData("pointer", true)]
     [InlineData("escape", true)]
     [InlineData("escape", false)]   // Esc during a game leaves too
+    [InlineData("hud", false)]      // and so does the menu button on the screen
     public void The_menu_button_and_escape_go_back_to_the_menu(string how, bool afterTheEnd)
     {
         using var g = new BlocksFixture();
         if (afterTheEnd) EndGame(g);
+        else g.Click(g.BottomRight);
         if (how == "pointer") UITest.Click(g.Engine, "BlocksPlayAgain/MenuButton");
+        else if (how == "hud") UITest.Click(g.Engine, "GUIManager/MenuButton");
         else g.Key(Key.Escape);
         g.Engine.Frames(2);
         Assert.Equal("Menu", SceneManager.ActiveScene.Name);

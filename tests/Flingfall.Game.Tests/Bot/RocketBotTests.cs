@@ -28,6 +28,9 @@ public class RocketBotTests
         // each coin at pickup, and all again at the end, less what a continue cost
         int continuePrice = EngineObject.FindSceneComponent<AdsShow>()!.continuePrice;
         Assert.Equal(2 * bot.Coins - bot.Continues * continuePrice, Economy.Instance.GetFM());
+        // and the results panel says what there is to spend
+        Assert.Equal(Economy.Instance.GetFM().ToString(System.Globalization.CultureInfo.InvariantCulture),
+            EngineObject.FindSceneComponent<GUIManager>()!.resultCoins!.Text);
         Assert.Equal(0, engine.ErrorCount);
     }
 

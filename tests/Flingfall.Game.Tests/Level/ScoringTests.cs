@@ -136,6 +136,8 @@ public class ScoringTests
         Assert.Equal("1-1", level.ActiveScene);
         Assert.Equal(0, Settings.GetInt("fever"));
         Assert.Equal(0, level.Controller.targetCollected);
+        // the rings landed in before the runner are still counted (the level was loaded afresh)
+        Assert.Equal($"TARGETS: 5 / {LevelFixture.RingCount}", level.Ui.targetLabel.Text);
         Assert.Equal(26, level.Controller.totalGems);
         var ring = level.Camera.targets[standingOn].GetComponentInChildren<TargetPoint>()!;
         var root = level.Root.Transform.Position;

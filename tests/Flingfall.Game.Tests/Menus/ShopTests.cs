@@ -73,6 +73,9 @@ public class ShopTests
         // buying never chooses
         Assert.Equal(0, Settings.GetInt("skin"));
         if (!bought) Assert.Equal("NOT ENOUGH GEMS", shop.notice!.Text);
+        // back in the hub, its counter shows what is left
+        menu.Click("CharactersMenu/BackButton");
+        Assert.Equal(NumberText.N0(gemsAfter), menu.Panel<ShopMenu>().gemsText!.Text);
     }
 
     [Fact]
@@ -107,6 +110,9 @@ public class ShopTests
         var dancer = dances.characters[4];
         Assert.True(dancer.GameObject.ActiveSelf);
         Assert.Equal(0, dances.moveID);
+        // the chosen move is danced from the opening, though the figure stood idle on the stone before
+        menu.Seconds(0.4f);
+        Assert.Equal("Dance0", dancer.CurrentStateName());
 
         var seen = new List<(int Move, Color Tint, bool Select)>();
         for (int i = 0; i < 3; i++)

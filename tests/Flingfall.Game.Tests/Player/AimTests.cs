@@ -156,7 +156,7 @@ public class AimTests
         var at = marker.Transform.Position;
         Assert.InRange(at.X, 5.2f, 7.2f);
         Assert.True(MathF.Abs(at.Y - 0.43f) < 0.05f, $"marker at {at}");
-        Assert.Equal(c.Aim.markerColor, marker.GetComponentInChildren<MeshRenderer>()!.Color);
+        Assert.Equal(c.Aim.markerColor, marker.Transform.Find("Ring")!.GetComponent<MeshRenderer>()!.Color);
         // the dots stop there: every point past the touch-down sits on the last one
         var end = LastPoint(c.Aim.trajectoryLine!);
         Assert.True(MathF.Abs(end.X - at.X) < 0.6f && end.Y < 0.5f && end.Y > -0.3f, $"line ends at {end}, marker at {at}");

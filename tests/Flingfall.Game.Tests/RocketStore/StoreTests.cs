@@ -88,12 +88,18 @@ public sealed class StoreTests
     }
 
     [Fact]
-    public void Before_any_flight_the_best_height_counts_as_zero()
+    public void Before_any_flight_what_needs_no_height_is_open_in_both_layouts_and_the_rest_locked()
     {
-        using var store = new RocketStoreScene(coins: 1000);
-        Assert.True(store.Button("GAS_1").IsLocked);       // 0 m needed, and 0 is a tie for the fixed buttons
-        Assert.False(store.Entry("GAS_1").IsLocked);
-        Assert.True(store.Entry("GAS_2").IsLocked);
+        using (var store = new RocketStoreScene(coins: 1000))
+        {
+            Assert.False(store.Button("GAS_1").IsLocked);      // 0 m needed: no flight yet is no tie
+            Assert.False(store.Entry("GAS_1").IsLocked);
+            Assert.True(store.Button("GAS_2").IsLocked);
+            Assert.True(store.Entry("GAS_2").IsLocked);
+        }
+        // a flight that stored 0 m is a tie again for the fixed buttons
+        using var flown = new RocketStoreScene(coins: 1000, best: 0);
+        Assert.True(flown.Button("GAS_1").IsLocked);
     }
 
     [Fact]

@@ -97,7 +97,9 @@ internal static class BuiltInSprites
             "restart" => PaintRestart,
             "spin_clockwise" => p => PaintSpin(p, clockwise: true),
             "spin_anticlockwise" => p => PaintSpin(p, clockwise: false),
-            "home" => p => p.Fill(q => MathF.Min(Sd.Polygon(q, HouseRoof) - 3, Sd.Box(q, V(50, 33), V(22, 17), 4)), Color.White),
+            // roof, walls and chimney with the door cut out: at button size a plain roof over a box read as an arrow
+            "home" => p => p.Fill(q => Sd.Subtract(MathF.Min(MathF.Min(Sd.Polygon(q, HouseRoof) - 3, Sd.Box(q, V(50, 33), V(22, 17), 4)),
+                Sd.Box(q, V(70, 67), V(5, 10), 1)), Sd.Box(q, V(50, 26), V(7, 11), 2)), Color.White),
             "gear" => PaintGear,
             "arrow_right" => p => p.Fill(q => Chevron(q, 1, 0), Color.White),
             "arrow_left" => p => p.Fill(q => Chevron(q, -1, 0), Color.White),
