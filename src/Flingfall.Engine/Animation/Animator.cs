@@ -27,7 +27,7 @@ public sealed class Animator : Behaviour, IContentRules
     float[] values = Array.Empty<float>();
     LayerRun[] layers = Array.Empty<LayerRun>();
     PoseBuffer output = new(0), scratchA = new(0), scratchB = new(0);
-    readonly List<string> pendingEvents = new();
+    readonly List<string> pendingEvents = new(8);   // room made with the animator, not at its first event
     bool bound;
 
     sealed class LayerRun

@@ -9,7 +9,9 @@ namespace Flingfall.Engine;
 /// sound up never waits: it hands out the clip at once and the clip gets its samples in the background
 /// (read from the disk cache when there is one, else synthesised: the effects first, then the music, a
 /// piece someone asked for before the others). A clip played before it is ready plays as silence that keeps
-/// time, and is heard from where it would be. The samples are the same every time, cached or not.
+/// time, and is heard from where it would be. The samples are the same every time, cached or not. With a
+/// disk cache, music nobody has asked for yet is only made ready on disk and read in when a scene asks for
+/// it: a level holds its own piece in memory, not the menu's and the rocket game's too (20 MB each).
 /// </summary>
 public sealed class SoundLibrary
 {
@@ -76,8 +78,10 @@ public sealed class SoundLibrary
     private static readonly Dictionary<string, int> IndexByName = Recipes.Select((r, i) => (r.Name, i)).ToDictionary(p => p.Name, p => p.i, StringComparer.Ordinal);
     private static readonly bool[] Wanted = new bool[Recipes.Length];
     private static readonly bool[] Taken = new bool[Recipes.Length];
+    private static readonly bool[] OnDisk = new bool[Recipes.Length];   // made and kept on disk, not yet read in
     private static readonly object Gate = new();
     private static Task? _worker;
+    private static bool _working;
     private static SoundCache? _cache;
     private static SoundLibrary? _default;
     private static readonly Stopwatch SinceStart = new();
@@ -120,22 +124,27 @@ public sealed class SoundLibrary
     {
         get
         {
-            Preload().Wait();
+            lock (Gate) Array.Fill(Wanted, true);
+            while (!SharedEntries.All(e => e.Clip.IsReady)) Preload().Wait();
             lock (Gate) return _default ??= new SoundLibrary(SharedEntries, SinceStart.Elapsed);
         }
     }
 
-    /// <summary>Starts filling the shared set in the background (idempotent); the task ends when every clip is ready.</summary>
+    /// <summary>
+    /// Starts filling the shared set in the background (idempotent); the task ends when every clip is ready,
+    /// or with a disk cache when every clip asked for is ready and the rest wait on disk.
+    /// </summary>
     public static Task Preload()
     {
         lock (Gate)
         {
-            if (_worker is null)
+            if (!_working)
             {
-                SinceStart.Start();
+                if (_worker is null) SinceStart.Start();
+                _working = true;
                 _worker = Task.Factory.StartNew(FillAll, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
             }
-            return _worker;
+            return _worker!;
         }
     }
 
@@ -178,18 +187,18 @@ public sealed class SoundLibrary
     private static void FillAll()
     {
         var effects = Enumerable.Range(0, Recipes.Length).Where(i => Recipes[i].Compose is null).ToArray();
-        Parallel.ForEach(effects, i => { if (Take(i)) MakeOrSilence(i); });
-        while (Next() is int i) MakeOrSilence(i);
+        Parallel.ForEach(effects, i => { if (Take(i)) MakeOrSilence(i, fill: true); });
+        while (Next() is (int i, bool fill)) MakeOrSilence(i, fill);
     }
 
     // a sound that fails to make is reported and left silent, rather than keeping everyone waiting for it
-    private static void MakeOrSilence(int i)
+    private static void MakeOrSilence(int i, bool fill)
     {
-        try { Make(i); }
+        try { Make(i, fill); }
         catch (Exception e)
         {
             Log.Error($"sound '{Recipes[i].Name}' could not be made: {e}");
-            SharedEntries[i].Clip.Fill(new float[Recipes[i].Channels]);
+            if (fill) SharedEntries[i].Clip.Fill(new float[Recipes[i].Channels]);
         }
     }
 
@@ -203,7 +212,8 @@ public sealed class SoundLibrary
         }
     }
 
-    private static int? Next()
+    /// <summary>The next piece to read in (a wanted one first) or, nothing being wanted, to make ready on disk only.</summary>
+    private static (int, bool)? Next()
     {
         lock (Gate)
         {
@@ -212,19 +222,27 @@ public sealed class SoundLibrary
             {
                 if (Taken[i]) continue;
                 if (Wanted[i]) { pick = i; break; }
-                if (pick < 0) pick = i;
+                if (pick < 0 && (_cache is null || !OnDisk[i])) pick = i;
             }
-            if (pick < 0) return null;
-            Taken[pick] = true;
-            return pick;
+            if (pick < 0) { _working = false; return null; }
+            if (Wanted[pick] || _cache is null) { Taken[pick] = true; return (pick, true); }
+            OnDisk[pick] = true;
+            return (pick, false);
         }
     }
 
-    private static void Make(int i)
+    private static void Make(int i, bool fill)
     {
         var r = Recipes[i];
         SoundCache? cache;
         lock (Gate) cache = _cache;
+        if (!fill)
+        {
+            // made ready for later: synthesised and stored unless a good file is there already
+            if (cache is null || File.Exists(cache.PathOf(r.Name, r.Channels, Rate))) return;
+            cache.Store(r.Name, r.Channels, Rate, r.Compose is { } song ? song().Render() : r.Render!());
+            return;
+        }
         var samples = cache?.Load(r.Name, r.Channels, Rate);
         if (samples is null)
         {

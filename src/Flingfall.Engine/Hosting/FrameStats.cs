@@ -68,7 +68,7 @@ public sealed class FrameStats
     public string RenderLine()
     {
         var (m, p) = Play;
-        return Invariant($"render-ms median={m:0.00} p99={p:0.00} frames={playMs.Count} load-frames={loadMs.Count}");
+        return Invariant($"render-ms median={m:0.00} p99={p:0.00} frames={playMs.Count} load-frames={loadMs.Count} alloc-bytes-per-frame={AllocBytesPerFrame:0.#} frames-with-garbage={FramesWithGarbage} worst-frame-bytes={WorstBytes}");
     }
 
     public string LogicLine()

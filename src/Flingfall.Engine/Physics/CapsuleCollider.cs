@@ -16,7 +16,7 @@ public sealed class CapsuleCollider : Collider
     public float Height { get => height; set { height = value; Changed(); } }
     public int Direction { get => direction; set { direction = value; Changed(); } }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    internal override RigidBodyShape CreateShape(Vector3 scale, RigidBodyShape? reuse, out Vector3 offset, out Quaternion rotation)
     {
         offset = center * scale;
         var a = new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
@@ -30,6 +30,7 @@ public sealed class CapsuleCollider : Collider
         float r = Abs(radius * across);
         // the shape's length excludes the caps; a capsule shorter than its diameter is a sphere
         float length = MathF.Max(0f, height * along - 2f * r);
+        if (reuse is CapsuleShape capsule) { capsule.Radius = r; capsule.Length = length; return capsule; }
         return new CapsuleShape(r, length);
     }
 }

@@ -46,11 +46,11 @@ public sealed class CharacterJoint : Joint
 
     private protected override void CreateConstraints(World world, JBody b1, JBody b2, Vector3 pivot, Vector3 axisWorld, Quaternion ownRotation)
     {
-        socket = world.CreateConstraint<BallSocket>(b1, b2);
+        socket = KeptConstraints.Renew(world, socket, b1, b2);
         socket.Initialize(pivot.J());
-        cone = world.CreateConstraint<EllipticalConeLimit>(b1, b2);
+        cone = KeptConstraints.Renew(world, cone, b1, b2);
         cone.Initialize(axisWorld.J(), SwingReference(axisWorld, ownRotation).J(), Swing(swing1Limit), Swing(swing2Limit));
-        twist = world.CreateConstraint<TwistAngle>(b1, b2);
+        twist = KeptConstraints.Renew(world, twist, b1, b2);
         twist.Initialize(axisWorld.J(), axisWorld.J(), TwistLimit());
         Tagged(socket); Tagged(cone); Tagged(twist);
     }
@@ -93,6 +93,5 @@ public sealed class CharacterJoint : Joint
         torque = (MathF.Abs(cone!.Impulse) + MathF.Abs(twist!.Impulse)) / dt;
     }
 
-    internal override bool Owns(Constraint c) => c.Tag == this;
     internal override BallSocket? Socket => socket;
 }

@@ -23,6 +23,10 @@ public abstract class Collider : Behaviour
     internal Vector3 lastPosition;
     internal Quaternion lastRotation;
     internal Vector3 builtScale;        // the object's scale when the shape was made
+    // a static collider switched off keeps its body and shape out of the world, to come back without garbage
+    internal JBody? parkedBody;
+    internal ColliderShape? parkedShape;
+    internal bool shapeStale;           // its own size or kind changed since the shape was made
 
     public bool IsTrigger
     {
@@ -42,13 +46,23 @@ public abstract class Collider : Behaviour
     public int Layer => GameObject.Layer;
 
     /// <summary>The collider's own shape and its pose in the object's frame (offsets already scaled).</summary>
-    internal abstract RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation);
+    /// <summary>The shape at this scale: <paramref name="reuse"/> made to fit when it is of the right kind, else a new one.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale, RigidBodyShape? reuse, out Vector3 offset, out Quaternion rotation);
 
     /// <summary>Shape data changed: rebuild the body it belongs to before the next step or query.</summary>
     protected void Changed() => system?.ColliderChanged(this);
 
     protected override void OnEnable() => PhysicsSystem.Of(Engine).AddCollider(this);
     protected override void OnDisable() => system?.RemoveCollider(this);
+
+    // a static collider that starts switched off (a landing ring lit later) has its body and shape made as the
+    // scene loads, kept aside, so switching it on in play makes no garbage
+    protected override void Awake()
+    {
+        if (!Enabled) PhysicsSystem.Of(Engine).Prepare(this);
+    }
+
+    protected override void OnDestroy() => Engine.FindSystem<PhysicsSystem>()?.Forget(this);
 
     internal static float Abs(float v) => MathF.Max(MathF.Abs(v), 1e-6f);
 }

@@ -12,7 +12,7 @@ public sealed class ConvexMeshCollider : Collider
 
     public Vector3[] Points { get => points; set { points = value ?? Array.Empty<Vector3>(); Changed(); } }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    internal override RigidBodyShape CreateShape(Vector3 scale, RigidBodyShape? reuse, out Vector3 offset, out Quaternion rotation)
     {
         offset = Vector3.Zero;
         rotation = Quaternion.Identity;

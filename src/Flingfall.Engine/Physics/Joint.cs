@@ -136,7 +136,6 @@ public abstract class Joint : Behaviour
     internal abstract void RemoveConstraints(World world);
     /// <summary>Force and torque the joint held during the last step.</summary>
     internal abstract void Load(float dt, out float force, out float torque);
-    internal abstract bool Owns(Constraint c);
     /// <summary>The constraint that holds the two anchors together, while built.</summary>
     internal abstract BallSocket? Socket { get; }
 

@@ -60,6 +60,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
             NarrowPhaseFilter = this,
         };
         World.ConstraintRemoved += OnConstraintRemoved;
+        JitterRoom.Reserve(World);
     }
 
     public Vector3 Gravity
@@ -328,7 +329,13 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
     {
         if (c.system != this) return;
         Contacts.Forget(c);
-        DropShape(c);
+        if (c.owner is null)
+        {
+            // switched off before it was ever built (a pool's copy made and put away at once): built now, kept
+            if (c.staticBody is null && c.parkedBody is null) BuildStatic(c);
+            if (c.staticBody is not null) Park(c);
+        }
+        else DropShape(c);
         if (c.owner is { } rb) { rb.colliders.Remove(c); BodyChanged(rb); }
         colliders.Remove(c);
         c.owner = null;
@@ -337,6 +344,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
 
     internal void ColliderChanged(Collider c)
     {
+        c.shapeStale = true;
         if (c.owner is { } rb) BodyChanged(rb);
         else MarkStatic(c);
     }
@@ -364,11 +372,51 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
 
     void DropShape(Collider c)
     {
+        if (c.parkedBody is { } parked) { World.Remove(parked); c.parkedBody = null; c.parkedShape = null; }
         if (c.shape is { } s) byShape.Remove(s.ShapeId);
         c.shape = null;
         if (c.staticBody is not { } sb) return;
         World.Remove(sb);
         c.staticBody = null;
+        Unlist(c);
+    }
+
+    /// <summary>Makes the kept-aside body and shape of a static collider that is switched off (see <see cref="Park"/>).</summary>
+    internal void Prepare(Collider c)
+    {
+        if (c.system is not null || c.parkedBody is not null || c.GetComponentInParent<Rigidbody>() is not null) return;
+        BuildStatic(c);
+        Park(c);
+    }
+
+    /// <summary>A collider destroyed: the body kept aside for it goes.</summary>
+    internal void Forget(Collider c)
+    {
+        if (c.parkedBody is not { } b) return;
+        World.Remove(b);
+        c.parkedBody = null;
+        c.parkedShape = null;
+    }
+
+    /// <summary>
+    /// A static collider switched off keeps its body, without its shape, out of the broad phase: switched on
+    /// again (objects of a pool, a ring shown again) it comes back with the same body and shape.
+    /// </summary>
+    void Park(Collider c)
+    {
+        var sb = c.staticBody!;
+        var shape = c.shape!;
+        byShape.Remove(shape.ShapeId);
+        sb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        c.parkedBody = sb;
+        c.parkedShape = shape;
+        c.staticBody = null;
+        c.shape = null;
+        Unlist(c);
+    }
+
+    void Unlist(Collider c)
+    {
         int i = c.staticIndex;
         int last = statics.Count - 1;
         statics[i] = statics[last];
@@ -385,6 +433,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         rb.system = this;
         if (rb.id == 0) rb.id = ++nextId;
         var b = World.CreateRigidBody();
+        JitterRoom.Reserve(b, contacts: 16, connections: 8);
         rb.CreateBody(b);
         var t = rb.Transform;
         b.Position = t.Position.J();
@@ -459,12 +508,15 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         foreach (var j in rb.joints) MarkJointDirty(j);
     }
 
-    void Unbuild(Joint j)
+    void Unbuild(Joint j, bool keepConstraints = false)
     {
         if (!j.built) return;
-        j.removing = true;
-        j.RemoveConstraints(World);
-        j.removing = false;
+        if (!keepConstraints)
+        {
+            j.removing = true;
+            j.RemoveConstraints(World);
+            j.removing = false;
+        }
         j.built = false;
         j.ownBody?.joints.Remove(j);
         j.builtConnected?.joints.Remove(j);
@@ -513,8 +565,10 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
                 var j = dirtyJoints[i];
                 j.dirty = false;
                 if (j.system != this) continue;
-                Unbuild(j);
+                // its constraints are kept and renewed by the build (no garbage at a ragdoll's switch)
+                Unbuild(j, keepConstraints: true);
                 if (j.Build(World)) Built(j);
+                else j.RemoveConstraints(World);
             }
             dirtyJoints.Clear();
         }
@@ -536,18 +590,45 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         }
     }
 
+    // a collider switched on again, or changed in size, gets its kept body and shape back, the shape made
+    // to fit its scale now; only one that never had them gets new ones
     void BuildStatic(Collider c)
     {
-        DropShape(c);
+        if (c.staticBody is not null) Park(c);
         var t = c.Transform;
+        var scale = t.LossyScale;
+        JBody b;
+        ColliderShape shape;
+        if (c.parkedBody is { } kept)
+        {
+            b = kept;
+            shape = c.parkedShape!;
+            c.parkedBody = null;
+            c.parkedShape = null;
+            if (c.shapeStale || scale != c.builtScale)
+            {
+                var inner = c.CreateShape(scale, shape.OriginalShape, out var offset, out var localRotation);
+                if (ReferenceEquals(inner, shape.OriginalShape))
+                {
+                    shape.Translation = offset.J();
+                    shape.Transformation = JitterMath.Matrix(localRotation);
+                }
+                else shape = new ColliderShape(c, inner, offset.J(), JitterMath.Matrix(localRotation));
+            }
+        }
+        else
+        {
+            var inner = c.CreateShape(scale, null, out var offset, out var localRotation);
+            shape = new ColliderShape(c, inner, offset.J(), JitterMath.Matrix(localRotation));
+            b = World.CreateRigidBody();
+            JitterRoom.Reserve(b, contacts: 16, connections: 0);
+            b.Tag = c;
+            b.MotionType = MotionType.Static;
+        }
+        c.builtScale = scale;
+        c.shapeStale = false;
         var p = t.Position;
         var q = t.Rotation;
-        c.builtScale = t.LossyScale;
-        var inner = c.CreateShape(c.builtScale, out var offset, out var localRotation);
-        var shape = new ColliderShape(c, inner, offset.J(), JitterMath.Matrix(localRotation));
-        var b = World.CreateRigidBody();
-        b.Tag = c;
-        b.MotionType = MotionType.Static;
         b.Position = p.J();
         b.Orientation = q.J();
         b.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -563,11 +644,18 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
 
     readonly List<(Collider C, RigidBodyShape Inner, Vector3 Pos, Quaternion Rot)> parts = new();
 
+    // a body's shapes come off one by one (Jitter's clear-all makes a set each time) and each collider's is
+    // made to fit again where it is of the right kind: a body a tween scales every step makes no garbage
     void BuildShapes(Rigidbody rb)
     {
         var b = rb.body!;
-        foreach (var s in b.Shapes) byShape.Remove(s.ShapeId);
-        b.ClearShapes(MassInertiaUpdateMode.Preserve);
+        var shapes = b.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--)
+        {
+            var s = shapes[i];
+            byShape.Remove(s.ShapeId);
+            b.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
         var t = rb.Transform;
         var p = t.Position;
         var q = t.Rotation;
@@ -578,7 +666,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         {
             var ct = c.Transform;
             c.builtScale = ct.LossyScale;
-            var inner = c.CreateShape(c.builtScale, out var offset, out var localRotation);
+            var inner = c.CreateShape(c.builtScale, c.shape?.OriginalShape, out var offset, out var localRotation);
             var cr = ct.Rotation;
             var worldCenter = ct.Position + Vector3.Transform(offset, cr);
             parts.Add((c, inner, Vector3.Transform(worldCenter - p, inv), Quaternion.Normalize(inv * cr * localRotation)));
@@ -600,7 +688,13 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         }
         foreach (var (c, inner, pos, rot) in parts)
         {
-            var shape = new ColliderShape(c, inner, (pos - rb.com).J(), JitterMath.Matrix(rot));
+            var shape = c.shape;
+            if (shape is not null && ReferenceEquals(shape.OriginalShape, inner))
+            {
+                shape.Translation = (pos - rb.com).J();
+                shape.Transformation = JitterMath.Matrix(rot);
+            }
+            else shape = new ColliderShape(c, inner, (pos - rb.com).J(), JitterMath.Matrix(rot));
             b.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.shape = shape;
             byShape[shape.ShapeId] = c;

@@ -12,11 +12,12 @@ public sealed class SphereCollider : Collider
     public Vector3 Center { get => center; set { center = value; Changed(); } }
     public float Radius { get => radius; set { radius = value; Changed(); } }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale, out Vector3 offset, out Quaternion rotation)
+    internal override RigidBodyShape CreateShape(Vector3 scale, RigidBodyShape? reuse, out Vector3 offset, out Quaternion rotation)
     {
         offset = center * scale;
         rotation = Quaternion.Identity;
         float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        if (reuse is SphereShape sphere) { sphere.Radius = Abs(radius * s); return sphere; }
         return new SphereShape(Abs(radius * s));
     }
 }

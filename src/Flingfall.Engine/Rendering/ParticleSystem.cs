@@ -83,7 +83,7 @@ public sealed class ParticleSystem : Renderer, IContentRules
     int nextBurst;
     RandomSource? random;
     Bounds bounds;
-    readonly List<ParticleSystem> family = new();
+    readonly List<ParticleSystem> family = new(4);   // room made as the system is, not at its first play
 
     public ParticleSystem()
     {

@@ -231,4 +231,6 @@ public sealed class GameObject : EngineObject
     public static GameObject? Find(string name) => Engine.Require().Scenes.Find(name);
     public static GameObject? FindWithTag(string tag) => Engine.Require().Scenes.FindWithTag(tag);
     public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.Require().Scenes.FindAllWithTag(tag);
+    /// <summary>As <see cref="FindGameObjectsWithTag(string)"/> into a list of the caller's (cleared first): no garbage.</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> into) => Engine.Require().Scenes.FindAllWithTag(tag, into);
 }

@@ -222,8 +222,29 @@ public sealed class SceneRuntime
     public GameObject[] FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();
-        Visit(go => { if (go.Tag == tag) list.Add(go); return false; });
+        FindAllWithTag(tag, list);
         return list.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the active objects tagged so, without garbage.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> into)
+    {
+        into.Clear();
+        CollectTagged(ActiveScene, tag, into);
+        CollectTagged(keepAlive, tag, into);
+    }
+
+    static void CollectTagged(Scene s, string tag, List<GameObject> into)
+    {
+        for (int i = 0; i < s.roots.Count; i++) CollectTagged(s.roots[i], tag, into);
+    }
+
+    static void CollectTagged(GameObject go, string tag, List<GameObject> into)
+    {
+        if (!go.activeInHierarchy || go.destroyed) return;
+        if (go.Tag == tag) into.Add(go);
+        var ch = go.Transform.children;
+        for (int i = 0; i < ch.Count; i++) CollectTagged(ch[i].GameObject, tag, into);
     }
 
     public T? FindSceneComponent<T>() where T : class

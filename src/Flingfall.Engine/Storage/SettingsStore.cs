@@ -24,7 +24,18 @@ public sealed class SettingsStore
     const float LongestRetrySeconds = 60f;
     static readonly string[] Sections = ["ints", "floats", "strings"];
 
-    readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
+    // a value as its own kind, not boxed: storing a changed count (gems at a level's end) makes no garbage
+    readonly record struct Stored(char Kind, int Int, float Float, string? Text)
+    {
+        public static Stored Of(object value) => value switch
+        {
+            int i => new('i', i, 0, null),
+            float f => new('f', 0, f, null),
+            _ => new('s', 0, 0, (string)value),
+        };
+    }
+
+    readonly Dictionary<string, Stored> values = new(StringComparer.Ordinal);
     // what a newer version wrote that this one cannot read, written back untouched: whole sections, and
     // entries of our own sections in a form we do not know
     readonly Dictionary<string, JsonNode?> keptSections = new(StringComparer.Ordinal);
@@ -154,7 +165,7 @@ public sealed class SettingsStore
             foreach (var (key, entry) in section)
             {
                 var value = Read(name, entry, out string? why);
-                if (value is not null) { values[key] = value; continue; }
+                if (value is not null) { values[key] = Stored.Of(value); continue; }
                 if (newer) Kept(name)[key] = entry?.DeepClone();
                 else damaged.Add($"{name}.{key}: {Show(entry)} {why}");
             }
@@ -227,11 +238,11 @@ public sealed class SettingsStore
     public bool HasKey(string key) => values.ContainsKey(key);
     public IEnumerable<string> Keys => values.Keys;
 
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v.Kind == 'i' ? v.Int : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v.Kind == 'f' ? v.Float : defaultValue;
+    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v.Kind == 's' ? v.Text! : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, value);
+    public void SetInt(string key, int value) => Set(key, new Stored('i', value, 0, null));
 
     /// <summary>Only finite numbers are stored: infinity or NaN is refused and logged, the old value stays.</summary>
     public void SetFloat(string key, float value)
@@ -241,12 +252,12 @@ public sealed class SettingsStore
             Log.Warn($"setting '{key}' to {value.ToString(CultureInfo.InvariantCulture)} refused: only finite numbers are stored");
             return;
         }
-        Set(key, value);
+        Set(key, new Stored('f', 0, value, null));
     }
 
-    public void SetString(string key, string value) => Set(key, value ?? "");
+    public void SetString(string key, string value) => Set(key, new Stored('s', 0, 0, value ?? ""));
 
-    void Set(string key, object value)
+    void Set(string key, Stored value)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
@@ -317,11 +328,11 @@ public sealed class SettingsStore
         foreach (var name in Sections) sections[name] = new JsonObject();
         foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
-            switch (v)
+            switch (v.Kind)
             {
-                case int i: sections["ints"][k] = i; break;
-                case float f: sections["floats"][k] = f; break;
-                case string s: sections["strings"][k] = s; break;
+                case 'i': sections["ints"][k] = v.Int; break;
+                case 'f': sections["floats"][k] = v.Float; break;
+                default: sections["strings"][k] = v.Text; break;
             }
         }
         foreach (var (name, kept) in keptEntries)

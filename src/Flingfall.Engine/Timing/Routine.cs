@@ -15,6 +15,7 @@ public sealed class Routine
     internal Func<bool>? condition;
     internal bool conditionWhile;
     internal Routine? waitFor;
+    internal TimedCall? timedCall;   // an entry of the scheduler's own that makes this call instead of running an iterator
 
     public bool IsDone { get; internal set; }
 }
@@ -26,6 +27,7 @@ public sealed class RoutineScheduler
 {
     readonly Engine engine;
     readonly List<Routine> routines = new();
+    readonly Stack<Routine> spareCalls = new();
     long pass;
     bool anyDone;
     // summed frame times drift by a few ulps; without this a 0.5 s wait can end a frame late
@@ -50,6 +52,31 @@ public sealed class RoutineScheduler
         }
         routines.Add(r);
         Advance(r);
+        return r;
+    }
+
+    /// <summary>An entry for <paramref name="call"/>, waiting as a routine's first <c>yield return new WaitSeconds(seconds)</c> would.</summary>
+    internal Routine StartCall(TimedCall call, Behaviour owner, float seconds)
+    {
+        var r = spareCalls.Count > 0 ? spareCalls.Pop() : new Routine();
+        r.owner = owner;
+        r.scene = null;
+        r.IsDone = false;
+        r.timedCall = call;
+        if (!owner.GameObject.ActiveInHierarchy || owner.destroyed)
+        {
+            Log.Warn($"timed call not started: '{owner.Name}' is inactive");
+            r.IsDone = true;
+            r.timedCall = null;
+            spareCalls.Push(r);
+            return r;
+        }
+        routines.Add(r);
+        var time = engine.Time;
+        r.stamp = pass;
+        r.readyFrame = time.NextFrame;
+        r.kind = WaitKind.Seconds;
+        r.until = time.GameTime + seconds;
         return r;
     }
 
@@ -111,13 +138,36 @@ public sealed class RoutineScheduler
         if (anyDone)
         {
             anyDone = false;
-            routines.RemoveAll(static r => r.IsDone);
+            Compact();
         }
+    }
+
+    // drops finished routines in place, keeping the order; the entries of timed calls are kept for the next ones
+    void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (!r.IsDone) { routines[w++] = r; continue; }
+            if (r.timedCall is null) continue;
+            r.timedCall = null;
+            r.owner = null;
+            spareCalls.Push(r);
+        }
+        routines.RemoveRange(w, routines.Count - w);
     }
 
     void Advance(Routine r)
     {
         var time = engine.Time;
+        if (r.timedCall is { } call)
+        {
+            Stop(r);
+            try { call.Run(); }
+            catch (Exception e) { engine.ReportHookError(r.owner!, "timed call", e); }
+            return;
+        }
         while (!r.IsDone)
         {
             var top = r.stack.Peek();

@@ -19,7 +19,8 @@ public sealed class Label : Graphic
 
     long shownNumber = long.MinValue;
     bool shownGrouped;
-    // text written from characters (SetText) lives here until someone asks for it as a string
+    // text written from characters (SetText) lives here until someone asks for it as a string; made as the
+    // label wakes, with room for more than its first text, so a number or notice in play makes no garbage
     char[]? chars;
     int charCount;
     bool inChars;
@@ -50,6 +51,8 @@ public sealed class Label : Graphic
         inChars = true;
         shownNumber = long.MinValue;
     }
+    protected override void Awake() => chars ??= new char[Math.Max(32, text.Length * 2)];
+
     public float FontSize { get => fontSize; set => fontSize = value; }
     public FontStyle FontStyle { get => fontStyle; set => fontStyle = value; }
     public TextAnchor Alignment { get => alignment; set => alignment = value; }

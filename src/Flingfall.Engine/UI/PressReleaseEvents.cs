@@ -11,12 +11,18 @@ public sealed class PressReleaseEvents : Behaviour, IPointerDownHandler, IPointe
     [DataField] List<PersistentCall> onPress = new();
     [DataField] List<PersistentCall> onRelease = new();
 
-    UIEvent? pressEvent, releaseEvent;
+    readonly UIEvent pressEvent, releaseEvent;
     bool held;
 
     /// <summary>The calls bound in data (first) and the listeners added in code.</summary>
-    public UIEvent OnPress => pressEvent ??= new UIEvent(() => onPress);
-    public UIEvent OnRelease => releaseEvent ??= new UIEvent(() => onRelease);
+    public PressReleaseEvents()
+    {
+        pressEvent = new UIEvent(() => onPress);
+        releaseEvent = new UIEvent(() => onRelease);
+    }
+
+    public UIEvent OnPress => pressEvent;
+    public UIEvent OnRelease => releaseEvent;
     public List<PersistentCall> PressCalls => onPress;
     public List<PersistentCall> ReleaseCalls => onRelease;
     /// <summary>A press has been run and its release has not.</summary>

@@ -20,9 +20,11 @@ public sealed class Slider : Selectable, IDragCandidateHandler, IDragHandler
     [DataField] float value;
     [DataField] List<PersistentCall> onValueChanged = new();
 
-    UIEvent<float>? changed;
+    readonly UIEvent<float> changed;
 
-    public UIEvent<float> OnValueChanged => changed ??= new UIEvent<float>(() => onValueChanged);
+    public Slider() => changed = new UIEvent<float>(() => onValueChanged);
+
+    public UIEvent<float> OnValueChanged => changed;
     public UIRect? FillRect { get => fillRect; set => fillRect = value; }
     public UIRect? HandleRect { get => handleRect; set => handleRect = value; }
     public SliderDirection Direction { get => direction; set => direction = value; }

@@ -18,10 +18,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
     [DataField] Color offColor = Color.Hex("#b8bccb");
     [DataField] List<PersistentCall> onValueChanged = new();
 
-    UIEvent<bool>? changed;
+    readonly UIEvent<bool> changed;
     float knobT = -1;
 
-    public UIEvent<bool> OnValueChanged => changed ??= new UIEvent<bool>(() => onValueChanged);
+    public Toggle() => changed = new UIEvent<bool>(() => onValueChanged);
+
+    public UIEvent<bool> OnValueChanged => changed;
     public Graphic? Graphic { get => graphic; set => graphic = value; }
     public UIRect? Knob { get => knob; set => knob = value; }
     public bool TintBackground { get => tintBackground; set => tintBackground = value; }

@@ -18,9 +18,9 @@ public sealed class BotStats
     public int Frames;
     public int FeverRuns;
     public int FeverGems;
-    public readonly List<string> LevelsCompleted = new();
+    public readonly List<string> LevelsCompleted = new(16);
     /// <summary>Each level played and how many times it was started (a restart after a loss is a new attempt).</summary>
-    public readonly List<(string Level, int Attempts)> Attempts = new();
+    public readonly List<(string Level, int Attempts)> Attempts = new(16);
     public bool Completed;
     /// <summary>What the game did that a player could not get out of, when it did.</summary>
     public string? Problem;

@@ -348,7 +348,7 @@ public sealed class RocketBot : EngineSystem
             for (int i = 0; i < children.Count; i++)
             {
                 var go = children[i].GameObject;
-                if (!go.CompareTag("PowerUp")) continue;
+                if (!go.ActiveSelf || !go.CompareTag("PowerUp")) continue;
                 char kind = go.GetComponent<GasPowerUp>() is not null ? 'f' : go.GetComponent<AstronautPowerUp>() is not null ? 'a' : 'c';
                 collectables.Add((children[i].Position, kind));
             }

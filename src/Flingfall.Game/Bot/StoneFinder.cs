@@ -10,7 +10,8 @@ namespace Flingfall.Game;
 sealed class StoneFinder
 {
     static readonly string[] TargetTags = { "TargetObject", "Checkpoint", "Win" };
-    readonly List<GameObject> stones = new();
+    readonly List<GameObject> stones = new(64);
+    readonly List<GameObject> tagged = new(64);   // the search's own list: a level start in play makes no garbage
     Scene? stonesOf;
 
     /// <summary>The nearest live stone whose top lies more than <paramref name="clearance"/> ahead of <paramref name="x"/>.</summary>
@@ -21,12 +22,15 @@ sealed class StoneFinder
         {
             stones.Clear();
             foreach (var tag in TargetTags)
-                foreach (var go in GameObject.FindGameObjectsWithTag(tag))
+            {
+                GameObject.FindGameObjectsWithTag(tag, tagged);
+                foreach (var go in tagged)
                 {
                     var top = go;
                     while (top.Transform.Parent is { } p && Array.IndexOf(TargetTags, p.GameObject.Tag) >= 0) top = p.GameObject;
                     if (!stones.Contains(top)) stones.Add(top);
                 }
+            }
             stonesOf = scene;
         }
         GameObject? best = null;

@@ -45,7 +45,7 @@ public sealed class CameraFollow : Behaviour
     /// <summary>How far below the lower of the launch and the next target's top the body may fall before the camera stops going down with it.</summary>
     public float fallDepth = 1f;
 
-    readonly List<MeshRenderer> rendererScratch = new();
+    readonly List<MeshRenderer> rendererScratch = new(16);
     readonly Vector3[] flightPoints = new Vector3[3];
     float launchBodyY;
     bool widened, falling;
@@ -334,6 +334,8 @@ public sealed class CameraFollow : Behaviour
     }
 
     /// <summary>Puts out the ring of the target stood on a moment after the stand-up (the ring check runs first).</summary>
-    public void DeactivatePrevTargetPoint() =>
-        Tween.DelayedCall(this, PrevRingDelay, putOutPrevRing ??= () => SetTargetPointIndicatorActive(currentTarget - 1, false));
+    public void DeactivatePrevTargetPoint() => Tween.DelayedCall(this, PrevRingDelay, putOutPrevRing!);
+
+    // made as the level loads: a stand-up makes no garbage
+    protected override void Awake() => putOutPrevRing = () => SetTargetPointIndicatorActive(currentTarget - 1, false);
 }

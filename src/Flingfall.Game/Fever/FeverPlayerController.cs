@@ -48,6 +48,7 @@ public sealed class FeverPlayerController : Behaviour, ITriggerHandler
     const float FadeInSeconds = 0.2f;
     const float TeleportLift = 0.5f;
     const float TeleportFxSeconds = 2f;
+    const float LeftInScene = 3600f;
     const float ShrinkSeconds = 0.5f;
     const float FadeOutDelay = 1f;
     const float FadeOutSeconds = 0.5f;
@@ -72,6 +73,8 @@ public sealed class FeverPlayerController : Behaviour, ITriggerHandler
         renderers = GetComponentsInChildren<Renderer>(includeInactive: true);
         beginPlay = BeginPlay;
         returnToLevel = ReturnToLevel;
+        shieldWarning = new TimedCall(this, ShieldWarning);
+        shieldEnd = new TimedCall(this, ShieldEnd);
     }
 
     /// <summary>Called once by the camera right after it created the runner: the flash and the scale-in.</summary>
@@ -88,7 +91,7 @@ public sealed class FeverPlayerController : Behaviour, ITriggerHandler
         state = PlayerState.Playing;
         speed.Y = forwardSpeed;
         if (FeverCameraFollow.Instance is { } cam) cam.canFollow = true;
-        StartRoutine(Shield(ShieldSeconds));
+        RaiseShield(ShieldSeconds);
     }
 
     protected override void Start()
@@ -104,22 +107,33 @@ public sealed class FeverPlayerController : Behaviour, ITriggerHandler
         }
     }
 
-    /// <summary>Obstacles do nothing while it is up; it runs once, as play begins.</summary>
-    IEnumerator Shield(float seconds)
+    // the shield's two steps, kept: raising it as play begins makes no garbage
+    TimedCall? shieldWarning, shieldEnd;
+    float shieldPulse, shieldWarningFor;
+
+    /// <summary>Obstacles do nothing while it is up; it is raised once, as play begins.</summary>
+    void RaiseShield(float seconds)
     {
         isInvicible = true;
-        float pulse = meshUpdater?.PulseSpeed ?? 0f;
+        shieldPulse = meshUpdater?.PulseSpeed ?? 0f;
         if (meshUpdater is not null) meshUpdater.On = true;
-        float warning = MathF.Min(ShieldWarningSeconds, seconds);
-        var end = new WaitSeconds(warning);   // made now, with the run's start, not in the middle of play
-        yield return new WaitSeconds(seconds - warning);
+        shieldWarningFor = MathF.Min(ShieldWarningSeconds, seconds);
+        shieldWarning!.Start(seconds - shieldWarningFor);
+    }
+
+    void ShieldWarning()
+    {
         if (meshUpdater is not null) meshUpdater.PulseSpeed = ShieldWarningPulse;
-        yield return end;
+        shieldEnd!.Start(shieldWarningFor);
+    }
+
+    void ShieldEnd()
+    {
         isInvicible = false;
         if (meshUpdater is not null)
         {
             meshUpdater.On = false;
-            meshUpdater.PulseSpeed = pulse;
+            meshUpdater.PulseSpeed = shieldPulse;
         }
     }
 
@@ -175,7 +189,8 @@ public sealed class FeverPlayerController : Behaviour, ITriggerHandler
         if (go.Tag == PowerUpTag)
         {
             other.Enabled = false;
-            Destroy(go);
+            if (obstacleCreator is { } course) course.Clear(go);
+            else Destroy(go);
             AddScore(1);
             speed.Y = MathF.Min(maxSpeed, speed.Y + acceleration);
             PlaySound(FeverSoundManager.Instance?.itemSound);
@@ -248,8 +263,8 @@ public sealed class FeverPlayerController : Behaviour, ITriggerHandler
     {
         if (teleportFX is not null)
         {
-            var fx = Instantiate(teleportFX, Transform.Position + new Vector3(0, TeleportLift, 0), TeleportTurn);
-            if (lifetime > 0f) Destroy(fx, lifetime);
+            // from the effect pool, made ready as the scene starts: the departure's flash makes no garbage
+            Effects.Play(teleportFX, Transform.Position + new Vector3(0, TeleportLift, 0), TeleportTurn, lifetime > 0f ? lifetime : LeftInScene);
         }
         PlaySound(FeverSoundManager.Instance?.teleportSound);
     }

@@ -10,7 +10,8 @@ namespace Flingfall.Game;
 /// side wall at each edge and, by chance, a collectable. What the obstacles, walls and collectables are is
 /// the scene's data, so the fever runner and the rocket game each fill their own course with it.
 /// Callers may ask for the same block every frame: only a block above the last one spawns anything, and
-/// such a call allocates nothing.
+/// such a call allocates nothing. Pieces come from the engine's <see cref="Pool"/> and go back to it when
+/// cleared, so a long run makes no garbage.
 /// </summary>
 public sealed class ObstacleCreator : Behaviour, IContentRules
 {
@@ -42,6 +43,34 @@ public sealed class ObstacleCreator : Behaviour, IContentRules
     /// <summary><see cref="DestroyObstaclesAt"/> clears everything closer than this.</summary>
     const float ClearRadius = 10f;
 
+    /// <summary>
+    /// The pool is filled as the course's scene starts with more of each piece than the course ever holds at
+    /// once (the rows kept behind, the block climbed and the next, every obstacle slot taken, the walls, two
+    /// closing rows; half as much again for the luck of the draw), so the whole run makes no garbage.
+    /// </summary>
+    protected override void Start()
+    {
+        int rows = KeptRowsBehind + 2 * obstacleSpawnBuffer;
+        float random = (rows * 3f + 2f * (2 * wallPosition - 2)) / obstacles.Count * 1.5f;
+        int all = 0;
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            var t = obstacles[i];
+            int picks = 0;
+            for (int k = 0; k < obstacles.Count; k++) if (obstacles[k] == t) picks++;
+            int count = (int)MathF.Ceiling(random * picks) + (t == obstacles[0] ? 2 * rows : 0) + 8;
+            Pool.Prepare(t, count, Transform);
+            all += count;
+        }
+        if (powerUps.Count > 0 && powerUpsProbabilities.Count > 0)
+        {
+            int gems = (int)MathF.Ceiling(rows * powerUpsProbabilities[0] * 1.5f) + 4;
+            Pool.Prepare(powerUps[0], gems);
+            all += gems;
+        }
+        previous.EnsureCapacity(all);
+    }
+
     /// <summary>Spawns the block of rows starting at <paramref name="index"/> and clears behind it.</summary>
     public void SpawnBlock(int index)
     {
@@ -53,7 +82,7 @@ public sealed class ObstacleCreator : Behaviour, IContentRules
         {
             var go = previous[i];
             if (!IsAlive(go)) continue;
-            if (go.Transform.Position.Y <= floor) { Destroy(go); continue; }
+            if (go.Transform.Position.Y <= floor) { Pool.GiveBack(go); continue; }
             previous[kept++] = go;
         }
         previous.RemoveRange(kept, previous.Count - kept);
@@ -95,7 +124,7 @@ public sealed class ObstacleCreator : Behaviour, IContentRules
     {
         if (GameRandom.Value > powerUpsProbabilities[0]) return;
         var position = new Vector3(GameRandom.Range(PowerUpMinX, PowerUpMaxX), height, 0);
-        previous.Add(Instantiate(powerUps[0], position, Quaternion.Identity));
+        previous.Add(Pool.Take(powerUps[0], position, Quaternion.Identity));
     }
 
     /// <summary>Clears the space around <paramref name="position"/> at once (a flight that goes on after a crash).</summary>
@@ -107,7 +136,7 @@ public sealed class ObstacleCreator : Behaviour, IContentRules
             var go = previous[i];
             if (IsAlive(go) && Vector3.Distance(go.Transform.Position, position) < ClearRadius)
             {
-                DestroyImmediate(go);
+                Pool.GiveBack(go, now: true);
                 continue;
             }
             previous[kept++] = go;
@@ -115,12 +144,19 @@ public sealed class ObstacleCreator : Behaviour, IContentRules
         previous.RemoveRange(kept, previous.Count - kept);
     }
 
+    /// <summary>A piece taken off the course before it fell behind (a collected gem): it goes back to the pool now.</summary>
+    public void Clear(GameObject piece)
+    {
+        previous.Remove(piece);
+        Pool.GiveBack(piece, now: true);
+    }
+
     GameObject RandomObstacle() => obstacles[GameRandom.Range(0, obstacles.Count)];
 
     static Quaternion RandomTurn() => MathUtil.Euler(0, 0, GameRandom.Range(0, 360));
 
     void SpawnObstacle(GameObject template, Vector3 position, Quaternion rotation) =>
-        previous.Add(Instantiate(template, position, rotation, Transform));
+        previous.Add(Pool.Take(template, position, rotation, Transform));
 
     public void CheckContent(ContentFaults faults)
     {

@@ -21,11 +21,10 @@ public sealed partial class GameController
 
         if (showNotification && Hud?.scoreNotificationText is { } notice)
         {
-            notice.Text = "+" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            notice.SetText(new CharWriter(stackalloc char[16]).Add("+").Add(value).Text);
             // a notice still on screen is replaced and its timer starts again
             if (Tween.IsTweening(notice)) Tween.Cancel(notice);
-            Tween.Scale(notice, 1f, GemNoticeGrowSeconds).OnComplete(() =>
-                Tween.DelayedCall(notice, GemNoticeHoldSeconds, () => Tween.Scale(notice, 0f, GemNoticeGrowSeconds)));
+            Tween.Scale(notice, 1f, GemNoticeGrowSeconds).OnComplete(holdGemNotice!);
         }
 
         if (SoundManager.Instance is { } sounds) sounds.PlaySound(sounds.scoreSound);
@@ -36,6 +35,17 @@ public sealed partial class GameController
             GemBalance.Store(totalGems);
             (uiHolder?.winMenu as EndMenu)?.endScoreText.SetNumberDigits(sessionGems);
         }
+    }
+
+    // the notices' later steps, made as the level loads: a score or an unlock in play makes no garbage
+    Action? holdGemNotice, shrinkGemNotice, holdUnlockNotice, fadeUnlockNotice;
+
+    void MakeNoticeSteps()
+    {
+        holdGemNotice = () => { if (Hud?.scoreNotificationText is { } n) Tween.DelayedCall(n, GemNoticeHoldSeconds, shrinkGemNotice!); };
+        shrinkGemNotice = () => { if (Hud?.scoreNotificationText is { } n) Tween.Scale(n, 0f, GemNoticeGrowSeconds); };
+        holdUnlockNotice = () => { if (uiHolder?.levelUnlockedLabel is { } l) Tween.DelayedCall(l, UnlockHoldSeconds, fadeUnlockNotice!); };
+        fadeUnlockNotice = () => { if (uiHolder?.levelUnlockedLabel is { } l) Tween.Alpha(l, 0f, UnlockFadeSeconds); };
     }
 
     /// <summary>Pickups become stock for the booster picker, not an active booster.</summary>
@@ -69,15 +79,15 @@ public sealed partial class GameController
     void UpdateStreakUI()
     {
         if (uiHolder?.streakLabel is not { } label) return;
-        label.Text = targetCollected <= 0 ? "" : "RINGS IN A ROW: " + targetCollected.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            + " / " + GoodLandingsForFever.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var text = new CharWriter(stackalloc char[48]);
+        if (targetCollected > 0) text = text.Add("RINGS IN A ROW: ").Add(targetCollected).Add(" / ").Add(GoodLandingsForFever);
+        label.SetText(text.Text);
     }
 
     public void UpdateTargetsUI(int targets)
     {
         if (uiHolder?.targetLabel is not { } label) return;
-        label.Text = "TARGETS: " + targets.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / "
-            + totalTargets.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        label.SetText(new CharWriter(stackalloc char[48]).Add("TARGETS: ").Add(targets).Add(" / ").Add(totalTargets).Text);
         if (targets > 0) Tween.Scale(label, TargetPulseScale, TargetPulseSeconds).SetLoops(2, LoopType.PingPong);
     }
 
@@ -137,16 +147,15 @@ public sealed partial class GameController
         else if (reward == CompletionReward.None && !string.Equals(nextLevelName, "B-5", StringComparison.OrdinalIgnoreCase))
         {
             string name = unlockLevelName.Length > 0 ? unlockLevelName : nextLevelName;
-            ShowLevelUnlockedNotification("LEVEL " + name + " UNLOCKED!");
+            ShowLevelUnlockedNotification(new CharWriter(stackalloc char[64]).Add("LEVEL ").Add(name).Add(" UNLOCKED!").Text);
         }
     }
 
-    public void ShowLevelUnlockedNotification(string text)
+    public void ShowLevelUnlockedNotification(ReadOnlySpan<char> text)
     {
         if (uiHolder?.levelUnlockedLabel is not { } label) return;
-        label.Text = text;
-        Tween.Alpha(label, 1f, UnlockFadeSeconds).OnComplete(() =>
-            Tween.DelayedCall(label, UnlockHoldSeconds, () => Tween.Alpha(label, 0f, UnlockFadeSeconds)));
+        label.SetText(text);
+        Tween.Alpha(label, 1f, UnlockFadeSeconds).OnComplete(holdUnlockNotice!);
     }
 
     public Sprite getCharacterRewardIcon() => uiHolder!.characterSprites[rewardID];

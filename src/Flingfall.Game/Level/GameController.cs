@@ -64,6 +64,8 @@ public sealed partial class GameController : Behaviour
     {
         Instance = this;
         Tween.Reset();
+        MakeNoticeSteps();
+        loadPending = LoadPending;
 
         if (soundManagerTemplate is not null) Instantiate(soundManagerTemplate);
         if (canvasTemplate is not null) uiHolder = Instantiate(canvasTemplate).GetComponent<UiHolder>();
@@ -343,9 +345,20 @@ public sealed partial class GameController : Behaviour
         uiHolder?.HideActiveMenu();
     }
 
-    public void LoadScene(int sceneIndex) => FadeOutThen(() => SceneManager.LoadScene(sceneIndex));
+    public void LoadScene(int sceneIndex) { pendingIndex = sceneIndex; pendingName = null; FadeOutThen(loadPending!); }
 
-    public void LoadScene(string levelName) => FadeOutThen(() => SceneManager.LoadScene(levelName));
+    public void LoadScene(string levelName) { pendingName = levelName; FadeOutThen(loadPending!); }
+
+    // the scene a way out leads to, loaded once the screen is black (kept here: pressing Next makes no garbage)
+    int pendingIndex;
+    string? pendingName;
+    Action? loadPending;
+
+    void LoadPending()
+    {
+        if (pendingName is not null) SceneManager.LoadScene(pendingName);
+        else SceneManager.LoadScene(pendingIndex);
+    }
 
     void FadeOutThen(Action load)
     {

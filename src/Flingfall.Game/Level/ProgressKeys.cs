@@ -28,9 +28,13 @@ public static class ProgressKeys
     public const string FeverRings = "fever_rings";
     public const string CurrentSceneId = "current_scene_id";
 
-    public static string SkinOwned(int index) => "skin_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // made once per name: a level's end, which stores them, makes no garbage
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> LevelKeys = new(StringComparer.Ordinal);
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> SkinKeys = new();
+
+    public static string SkinOwned(int index) => SkinKeys.GetOrAdd(index, static i => "skin_" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
     public static string MoveOwned(int index) => "move_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    public static string Level(string sceneName) => "level_" + sceneName;
+    public static string Level(string sceneName) => LevelKeys.GetOrAdd(sceneName, static n => "level_" + n);
     public static string Tries(string sceneName) => "tries_" + sceneName;
     public static string PortalFound(string sceneName) => "portal" + sceneName;
 

@@ -19,12 +19,16 @@ public sealed class TargetPoint : Behaviour
 
     Vector3 glowScale = Vector3.One;
 
-    readonly List<ParticleSystem> particles = new();
+    readonly List<ParticleSystem> particles = new(4);
 
     Collider? Volume => GetComponent<Collider>();
 
     protected override void Awake()
     {
+        // the glow's steps made once: lighting and putting out a ring in play make no garbage
+        breathe = Breathe;
+        glowOut = GlowOut;
+        glowGone = GlowGone;
         if (glow is not null)
         {
             glowScale = glow.Transform.LocalScale;
@@ -87,7 +91,7 @@ public sealed class TargetPoint : Behaviour
         return particles;
     }
 
-    Action? breathe;
+    Action? breathe, glowOut, glowGone;
 
     void Breathe()
     {
@@ -100,15 +104,20 @@ public sealed class TargetPoint : Behaviour
         Tween.Cancel(glow);
         glow.SetActive(true);
         glow.Transform.LocalScale = glowScale * 0.2f;
-        Tween.Scale(glow, glowScale, 0.45f).SetEase(Ease.OutBack).OnComplete(breathe ??= Breathe);
+        Tween.Scale(glow, glowScale, 0.45f).SetEase(Ease.OutBack).OnComplete(breathe!);
     }
 
     void HideGlow()
     {
         if (glow is null || !glow.ActiveSelf) return;
         Tween.Cancel(glow);
-        var g = glow;
-        Tween.Scale(g, glowScale * 1.6f, 0.12f).SetEase(Ease.OutQuad).OnComplete(() =>
-            Tween.Scale(g, Vector3.Zero, 0.3f).SetEase(Ease.InBack).OnComplete(() => g.SetActive(false)));
+        Tween.Scale(glow, glowScale * 1.6f, 0.12f).SetEase(Ease.OutQuad).OnComplete(glowOut!);
     }
+
+    void GlowOut()
+    {
+        if (glow is not null) Tween.Scale(glow, Vector3.Zero, 0.3f).SetEase(Ease.InBack).OnComplete(glowGone!);
+    }
+
+    void GlowGone() => glow?.SetActive(false);
 }

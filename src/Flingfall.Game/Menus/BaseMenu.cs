@@ -14,9 +14,12 @@ public class BaseMenu : Behaviour
     /// <summary>The panel's group (alpha and input catching), found on this object.</summary>
     [NotDataField] public PanelGroup menuCG = null!;
 
+    Action? shown;   // made once: showing a panel (the win panel in play) makes no garbage
+
     protected override void Awake()
     {
         menuCG = GetComponent<PanelGroup>() ?? GameObject.AddComponent<PanelGroup>();
+        shown = ShowActions;
     }
 
     /// <summary>Fades in; the panel catches input only once it is fully shown.</summary>
@@ -61,7 +64,7 @@ public class BaseMenu : Behaviour
 
     void FadeIn(float delay)
     {
-        var fade = Tween.Alpha(menuCG, 1f, fadeSpeed).SetIgnoreTimeScale().OnComplete(ShowActions);
+        var fade = Tween.Alpha(menuCG, 1f, fadeSpeed).SetIgnoreTimeScale().OnComplete(shown ??= ShowActions);
         if (delay > 0) fade.SetDelay(delay);
     }
 }

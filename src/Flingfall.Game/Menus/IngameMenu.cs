@@ -27,6 +27,7 @@ public sealed class IngameMenu : BaseMenu
     {
         base.Awake();
         Instance = this;
+        fadeCheckpointNotice = FadeCheckpointNotice;
         if (angleRoot is not null) angleRoot.Transform.LocalScale = Vector3.Zero;
         if (scoreNotificationText is not null) scoreNotificationText.Transform.LocalScale = Vector3.Zero;
     }
@@ -58,7 +59,14 @@ public sealed class IngameMenu : BaseMenu
     {
         var label = CheckpointLabel;
         if (label is null) return;
-        Tween.Alpha(label, 1f, 0.4f).OnComplete(() => Tween.Alpha(label, 0f, 0.4f).SetDelay(2f));
+        Tween.Alpha(label, 1f, 0.4f).OnComplete(fadeCheckpointNotice!);
+    }
+
+    Action? fadeCheckpointNotice;
+
+    void FadeCheckpointNotice()
+    {
+        if (CheckpointLabel is { } label) Tween.Alpha(label, 0f, 0.4f).SetDelay(2f);
     }
 
     Label? CheckpointLabel => checkPointText?.GetComponent<Label>() ?? checkPointText?.GetComponentInChildren<Label>(true);

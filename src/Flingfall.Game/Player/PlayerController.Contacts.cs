@@ -19,7 +19,10 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
     public const float MaxLandingLean = 30f;
     public const float RingCheckSeconds = 0.25f;
 
-    Routine? checkCircleRoutine;
+    // the ring check after a stand-up and the getting up after a tumble, kept: a landing makes no garbage
+    TimedCall? checkCircle, getUp;
+    readonly List<GameObject> tagged = new(8);
+    readonly List<Rigidbody> bodyScratch = new(16);
 
     public static bool IsSafeSurface(GameObject go) =>
         go.CompareTag(TargetTag) || go.CompareTag(CheckpointTag) || go.CompareTag(WinTag);
@@ -44,8 +47,7 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
     void RingContact(Collider other)
     {
         if (!prepareCheckInCircle || !other.CompareTag(TargetPointTag)) return;
-        StopRoutine(checkCircleRoutine);
-        checkCircleRoutine = null;
+        checkCircle?.Stop();
         prepareCheckInCircle = false;
         other.GetComponent<TargetPoint>()!.OnPlayerEnter(Transform.Position);
         if (camFollow is not null && camFollow.canAddScore()) LevelAddScore(4);
@@ -59,7 +61,9 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
             other.Tag = TargetTag;
             var gc = GameController.Instance;
             if (gc is not null) gc.prepareSaveCheckpoint = true;
-            foreach (var piece in GameObject.FindGameObjectsWithTag(CheckpointTag)) piece.Tag = TargetTag;
+            GameObject.FindGameObjectsWithTag(CheckpointTag, tagged);
+            foreach (var piece in tagged) piece.Tag = TargetTag;
+            tagged.Clear();
         }
         else if (other.CompareTag(WinTag))
         {
@@ -81,11 +85,13 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
         TurnBody(body, d, Vector3.UnitY);
         jumpTime = -1f;
         playerState = PlayerState.PrepareSelectAngle;
-        foreach (var rb in body.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        body.GameObject.GetComponentsInChildren(bodyScratch, includeInactive: true);
+        foreach (var rb in bodyScratch)
         {
             rb.Velocity = Vector3.Zero;
             rb.AngularVelocity = Vector3.Zero;
         }
+        bodyScratch.Clear();
         var rr = ragdollRoot!.Transform;
         rr.SetParent(null);
         Transform.Position = new Vector3(rr.Position.X, rr.Position.Y + StandUpLift, zPos);
@@ -119,8 +125,7 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
         prepareCheckInCircle = true;
         // a still kinematic root may have gone to sleep: wake it so the ring's volume sees it
         GetComponent<Rigidbody>()?.WakeUp();
-        StopRoutine(checkCircleRoutine);
-        checkCircleRoutine = StartRoutine(CheckCircleDelay(RingCheckSeconds));
+        checkCircle!.Start(RingCheckSeconds);
     }
 
     /// <summary>The top of the target's tagged hierarchy under the character, or none.</summary>
@@ -139,10 +144,9 @@ public sealed partial class PlayerController : ICollisionHandler, ITriggerHandle
         return t.GameObject;
     }
 
-    public IEnumerator CheckCircleDelay(float t)
+    /// <summary><see cref="RingCheckSeconds"/> after a stand-up: not inside the ring, the landing still scores, and the streak ends.</summary>
+    void CheckCircle()
     {
-        yield return new WaitSeconds(t);
-        checkCircleRoutine = null;
         prepareCheckInCircle = false;
         if (camFollow is not null && camFollow.canAddScore())
         {

@@ -77,6 +77,8 @@ public sealed partial class PlayerController : Behaviour
     protected override void Awake()
     {
         Instance = this;
+        checkCircle = new TimedCall(this, CheckCircle);
+        getUp = new TimedCall(this, GetUp);
         ragdoll = GetComponent<RagdollSwitch>();
         anim = GetComponent<Animator>();
         voice = GetComponent<AudioSource>();
@@ -189,7 +191,7 @@ public sealed partial class PlayerController : Behaviour
             {
                 playerState = PlayerState.PrepareSelectAngle;
                 jumpTime = -1f;
-                StartRoutine(GetUpLater(0.1f));
+                getUp!.Start(GetUpSeconds);
             }
             else if (camFollow?.playerLookPoint is { } look && ragdollRoot is not null)
             {
@@ -202,9 +204,10 @@ public sealed partial class PlayerController : Behaviour
         if (Input.GetKeyDown(Key.T)) TeleportToFeverGame();
     }
 
-    IEnumerator GetUpLater(float seconds)
+    const float GetUpSeconds = 0.1f;
+
+    void GetUp()
     {
-        yield return new WaitSeconds(seconds);
         var rr = ragdollRoot!.Transform;
         rr.SetParent(null);
         Transform.Position = StandUpSpot(rr.Position);

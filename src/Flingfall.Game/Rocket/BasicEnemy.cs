@@ -8,7 +8,7 @@ namespace Flingfall.Game;
 /// the rocket is within reach, looked for every checkTime seconds, and stands still (keeping its phase)
 /// while the rocket is far.
 /// </summary>
-public class BasicEnemy : Behaviour
+public class BasicEnemy : Behaviour, ITakenAgain
 {
     public float checkTime;
     public float moveTime;
@@ -21,10 +21,30 @@ public class BasicEnemy : Behaviour
     public int currentState;
     public GameObject? player;
 
+    // the timers and state as made, for a copy taken again from the pool
+    float startCtimer, startTimer;
+    bool startClose;
+
+    protected override void Awake()
+    {
+        startCtimer = ctimer;
+        startTimer = timer;
+        startClose = playerClose;
+    }
+
     protected override void Start()
     {
         currentState = 0;
         player = GameObject.Find("Rocket");
+    }
+
+    /// <summary>Back to its start, as a new one (the rocket it looks for is the same one).</summary>
+    public void OnTakenAgain()
+    {
+        ctimer = startCtimer;
+        timer = startTimer;
+        playerClose = startClose;
+        currentState = 0;
     }
 
     protected override void Update()

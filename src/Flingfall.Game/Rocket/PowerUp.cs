@@ -8,7 +8,7 @@ namespace Flingfall.Game;
 /// gives its reward, leaves its particle burst behind for a second and is gone. Tagged "PowerUp", so the
 /// rocket neither crashes into it nor overlooks it for the magnet.
 /// </summary>
-public abstract class PowerUp : Behaviour, ITriggerHandler
+public abstract class PowerUp : Behaviour, ITriggerHandler, ITakenAgain
 {
     public GameObject? particle;
 
@@ -25,14 +25,15 @@ public abstract class PowerUp : Behaviour, ITriggerHandler
         collected = true;
         var rocket = other.GameObject.GetComponentInParent<ShipController>() ?? GameObject.Find("Rocket")?.GetComponent<ShipController>();
         if (rocket is not null) Reward(rocket);
-        if (particle is not null)
-        {
-            var burst = Instantiate(particle, Transform.Position, Transform.Rotation);
-            OnBurst(burst);
-            Destroy(burst, 1f);
-        }
-        Destroy(GameObject);
+        if (particle is not null) OnBurst(Effects.Play(particle, Transform.Position, Transform.Rotation, BurstSeconds));
+        // one kind of a spawned piece goes off with it (the piece goes back to the pool when cleared); one on its own goes
+        if (Transform.Parent?.GameObject.GetComponent<RandomPowerUp>() is not null) GameObject.SetActive(false);
+        else Destroy(GameObject);
     }
+
+    const float BurstSeconds = 1f;
+
+    public void OnTakenAgain() => collected = false;
 
     protected abstract void Reward(ShipController rocket);
 

@@ -4,13 +4,18 @@ namespace Flingfall.Game;
 
 /// <summary>
 /// The spawner's one collectable template holds every kind as a child; on creation this keeps one child,
-/// picked by the weights (in child order), and removes the others.
+/// picked by the weights (in child order), and switches the others off. A copy taken again from the pool
+/// picks anew, as a new one would.
 /// </summary>
-public sealed class RandomPowerUp : Behaviour
+public sealed class RandomPowerUp : Behaviour, ITakenAgain
 {
     public List<float> weights = new();
 
-    protected override void Awake()
+    protected override void Awake() => Pick();
+
+    public void OnTakenAgain() => Pick();
+
+    void Pick()
     {
         int count = Transform.ChildCount;
         if (count == 0) return;
@@ -23,8 +28,7 @@ public sealed class RandomPowerUp : Behaviour
             pick -= Weight(i);
             if (pick < 0) { keep = i; break; }
         }
-        for (int i = count - 1; i >= 0; i--)
-            if (i != keep) DestroyImmediate(Transform.GetChild(i).GameObject);
+        for (int i = count - 1; i >= 0; i--) Transform.GetChild(i).GameObject.SetActive(i == keep);
     }
 
     float Weight(int i) => i < weights.Count ? MathF.Max(0, weights[i]) : 1f;

@@ -208,6 +208,29 @@ public class JointTests
         }
     }
 
+    /// <summary>A ragdoll switches at every jump and landing: its joints are rebuilt then, without garbage, and hold as before.</summary>
+    [Fact]
+    public void A_ragdoll_switching_between_animated_and_physics_makes_no_garbage()
+    {
+        using var engine = TestEngine.Create();
+        var rig = Scenario.Build(statics: 0, triggers: 0);
+        void Switch()
+        {
+            foreach (var b in rig.Bodies) b.IsKinematic = true;
+            engine.Steps(3);
+            foreach (var b in rig.Bodies) b.IsKinematic = false;
+            engine.Steps(3);
+        }
+        Switch();
+        Assert.Equal(0, Allocations.Fewest(Switch));
+        rig.Launch(new Vector3(4, 0, 0));
+        for (int i = 0; i < 120; i++)
+        {
+            engine.Steps(1);
+            Assert.True(rig.MaxJointGap() < 0.03f, $"step {i}: joint gap {rig.MaxJointGap():F3}");
+        }
+    }
+
     sealed class BreakLog : Behaviour, IJointBreakHandler
     {
         public float Force = -1;

@@ -89,6 +89,47 @@ public class RoutineTests
         Assert.Equal(new[] { "parent start", "child start", "child end", "parent end" }, log);
     }
 
+    /// <summary>
+    /// A kept timed call is made in the frame a routine waiting the same seconds would resume, across time
+    /// scales; started again it drops the earlier wait; it stops with its object; starting it makes no garbage.
+    /// </summary>
+    [Theory]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.25f, 0.5f)]
+    [InlineData(0.1f, 1f)]
+    public void A_timed_call_is_made_when_a_routine_waiting_as_long_resumes(float seconds, float timeScale)
+    {
+        var (e, host) = Setup();
+        using var _ = e;
+        e.Time.TimeScale = timeScale;
+        int calls = 0, routineFrame = -1, callFrame = -1;
+        var call = new TimedCall(host, () => { calls++; callFrame = e.Time.FrameCount; });
+        IEnumerator Wait() { yield return new WaitSeconds(seconds); routineFrame = e.Time.FrameCount; }
+        host.StartRoutine(Wait());
+        call.Start(seconds);
+        Assert.True(call.Pending);
+        FramesUntil(e, () => routineFrame >= 0 && calls > 0);
+        Assert.Equal(routineFrame, callFrame);
+        Assert.Equal(1, calls);
+        Assert.False(call.Pending);
+
+        e.Frames(2);
+        Assert.Equal(0, Allocations.Fewest(() => call.Start(seconds)));
+        call.Start(seconds);   // started again: one call, a whole wait from now
+        int from = e.Time.FrameCount;
+        FramesUntil(e, () => calls == 2);
+        Assert.Equal(2, calls);
+        Assert.True(e.Time.FrameCount - from >= (int)(seconds / timeScale * 60f) - 1);
+        e.Frames(60);
+        Assert.Equal(2, calls);
+
+        call.Start(seconds);
+        host.GameObject.SetActive(false);   // deactivating stops it, as it stops routines
+        e.Frames((int)(seconds / timeScale * 60f) + 10);
+        Assert.Equal(2, calls);
+        Assert.False(call.Pending);
+    }
+
     [Fact]
     public void Routines_stop_one_by_one_with_their_object_and_at_a_scene_change()
     {

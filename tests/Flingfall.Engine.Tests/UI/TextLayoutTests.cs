@@ -49,15 +49,20 @@ public class GlyphOutlineTests
         const int w = 11, h = 11;
         var alpha = new byte[w * h];
         alpha[5 * w + 5] = 255;
-        var grown = GlyphOutline.Dilate(alpha, w, h, 2f);
-        Assert.InRange(grown[(5 + dy) * w + 5 + dx], Math.Max(0, expected - 2), expected + 2);
+        new GlyphOutline().Dilate(alpha, w, h, 2f);
+        Assert.InRange(alpha[(5 + dy) * w + 5 + dx], Math.Max(0, expected - 2), expected + 2);
     }
 
+    /// <summary>One outliner grows atlas after atlas in its kept buffer: nothing of the last one shows in the next.</summary>
     [Fact]
-    public void Growing_keeps_partial_coverage_as_partial()
+    public void Growing_keeps_partial_coverage_as_partial_and_nothing_of_the_atlas_before()
     {
+        var outliner = new GlyphOutline();
+        var before = new byte[9 * 9];
+        Array.Fill(before, (byte)255);
+        outliner.Dilate(before, 9, 9, 2f);
         var alpha = new byte[] { 0, 0, 128, 0, 0 };
-        var grown = GlyphOutline.Dilate(alpha, 5, 1, 1f);
-        Assert.Equal(new byte[] { 0, 128, 128, 128, 0 }, grown);
+        outliner.Dilate(alpha, 5, 1, 1f);
+        Assert.Equal(new byte[] { 0, 128, 128, 128, 0 }, alpha);
     }
 }

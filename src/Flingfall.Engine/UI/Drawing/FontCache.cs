@@ -15,6 +15,8 @@ internal sealed class FontCache : IDisposable
     readonly Dictionary<int, Texture2D> outlines = new();
     readonly string?[] paths = new string?[2];
     readonly bool[] located = new bool[2];
+    readonly GlyphOutline outline = new();
+    byte[] alpha = [];
 
     public Font Get(FontStyle style, float pixelSize, out float drawSize) => Get(style, pixelSize, out drawSize, out _);
 
@@ -49,11 +51,11 @@ internal sealed class FontCache : IDisposable
         var image = Raylib.LoadImageFromTexture(font.Texture);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         int w = image.Width, h = image.Height;
-        var alpha = new byte[w * h];
+        if (alpha.Length < w * h) alpha = new byte[w * h];
         var px = (byte*)image.Data;
         for (int i = 0; i < w * h; i++) alpha[i] = px[i * 4 + 3];
-        var grown = GlyphOutline.Dilate(alpha, w, h, radius);
-        for (int i = 0; i < w * h; i++) { px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255; px[i * 4 + 3] = grown[i]; }
+        outline.Dilate(alpha.AsSpan(0, w * h), w, h, radius);
+        for (int i = 0; i < w * h; i++) { px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255; px[i * 4 + 3] = alpha[i]; }
         t = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
