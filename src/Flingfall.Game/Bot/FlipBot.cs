@@ -192,7 +192,7 @@ public sealed class FlipBot : EngineSystem
             case Phase.Lost:
                 if (phaseFrames == 120 || phaseFrames == 240)
                 {
-                    input.TapKey(Key.Enter);
+                    if (PanelKeys.EnterOn(Engine, input, "RestartButton") is { } other) { Finish($"Restart on the lose panel cannot be pressed: the keys' focus is on {other}"); break; }
                     restarting = true;
                     if (partner is not null) partner.Stats.Restarts++;
                 }

@@ -360,7 +360,7 @@ public sealed partial class LevelBot : EngineSystem
                 // go on as a player does, whether or not another level follows: the panel's Next must lead somewhere
                 if (phaseFrames == 150)
                 {
-                    input.TapKey(Key.Enter);
+                    if (PanelKeys.EnterOn(Engine, input, "NextButton") is { } other) { Stuck($"Next on the win panel cannot be pressed: the keys' focus is on {other}"); break; }
                     wentOn = true;
                     PressedWayOut("Next on the win panel");
                 }
@@ -372,7 +372,7 @@ public sealed partial class LevelBot : EngineSystem
                     Stats.Restarts++;
                     restarting = true;
                     if (Trace) Console.Error.WriteLine($"bot f{Stats.Frames}: restart; lose panel shown {gc.uiHolder?.loseMenu.IsShown}");
-                    input.TapKey(Key.Enter);
+                    if (PanelKeys.EnterOn(Engine, input, "RestartButton") is { } other) { Stuck($"Restart on the lose panel cannot be pressed: the keys' focus is on {other}"); break; }
                     PressedWayOut("Restart on the lose panel");
                 }
                 break;

@@ -78,11 +78,12 @@ public class BotPlaysLevelsTests
         Assert.Equal(0, engine.ErrorCount);
     }
 
-    public enum DeadEnd { BlackScreen, NextDoesNothing }
+    public enum DeadEnd { BlackScreen, NextDoesNothing, NextSwitchedOff }
 
     [Theory]
     [InlineData(DeadEnd.BlackScreen, "the screen stayed black")]
     [InlineData(DeadEnd.NextDoesNothing, "pressed Next on the win panel")]
+    [InlineData(DeadEnd.NextSwitchedOff, "Next on the win panel cannot be pressed")]
     public void Bot_fails_loudly_where_a_player_could_not_get_out(DeadEnd how, string said)
     {
         var level = new Level.LevelFixture();
@@ -91,11 +92,13 @@ public class BotPlaysLevelsTests
         bot.QuitWhenDone = false;
         bot.Begin(level.Host.Input, 1);
         var ui = level.Ui;
-        if (how == DeadEnd.NextDoesNothing)
+        if (how != DeadEnd.BlackScreen)
         {
             level.Controller.OnLevelComplete();
             level.Controller.prepareFinish = true;                                   // as the finish's stand-up leaves it
-            ui.winMenu.GetComponentsInChildren<Button>().First(b => b.Name == "NextButton").Interactable = false;
+            var next = ui.winMenu.GetComponentsInChildren<Button>().First(b => b.Name == "NextButton");
+            if (how == DeadEnd.NextDoesNothing) next.PersistentCalls.Clear();        // pressed, it leads nowhere
+            else next.Interactable = false;                                          // the keys' focus goes elsewhere
         }
         var black = ui.blackScreen.GetComponent<Image>()!;
         int frames = 0;
