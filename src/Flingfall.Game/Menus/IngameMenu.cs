@@ -3,7 +3,10 @@ using Flingfall.Engine;
 
 namespace Flingfall.Game;
 
-/// <summary>The in-level HUD: restart, exit and boosters buttons, notices, distance bar and the aim-angle widget.</summary>
+/// <summary>
+/// The in-level HUD: pause, restart, exit and boosters buttons, notices, distance bar and the aim-angle widget.
+/// Its keys are only Esc (the pause button): in play the arrows steer the flip character and Enter presses nothing.
+/// </summary>
 public sealed class IngameMenu : BaseMenu
 {
     static readonly EngineLocal<IngameMenu> instance = new();
