@@ -12,6 +12,8 @@ internal sealed class GlyphOutline
     float tapsRadius = -1;
 
     /// <summary>Dilates <paramref name="alpha"/> (width × height) in place.</summary>
+    // compiled at its best at once: it runs a few times, as text first shows, on a megapixel of atlas
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Dilate(Span<byte> alpha, int width, int height, float radius)
     {
         // a source pixel is a square of ink: grown by the radius its edge lies radius + 0.5 from its centre

@@ -76,18 +76,26 @@ internal sealed class GpuCache : IDisposable
         Raylib.UnloadMesh(e.Mesh);
     }
 
-    static unsafe Texture2D Upload(TextureImage img)
+    static Texture2D Upload(TextureImage img)
     {
-        Texture2D tex;
-        fixed (byte* p = img.Pixels)
-        {
-            var image = new Raylib_cs.Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
+        var tex = UploadWithMipmaps(img.Pixels, img.Width, img.Height);
         // one mip level per lookup: trilinear doubles the texture work of every pixel in software GL
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        return tex;
+    }
+
+    /// <summary>
+    /// RGBA pixels as a texture with its mip levels made on the CPU: asking the software GL to make them
+    /// costs the first one 70 ms (it builds a program for it as the first frame is drawn).
+    /// </summary>
+    internal static unsafe Texture2D UploadWithMipmaps(ReadOnlySpan<byte> rgba, int width, int height)
+    {
+        var image = Raylib.GenImageColor(width, height, new Raylib_cs.Color(0, 0, 0, 0));
+        rgba.CopyTo(new Span<byte>(image.Data, width * height * 4));
+        Raylib.ImageMipmaps(ref image);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         return tex;
     }
 

@@ -92,16 +92,20 @@ internal sealed class SpriteTextures : IDisposable
 
     static unsafe Texture2D Upload(SpriteBitmap bmp, bool mipmaps)
     {
-        var image = Raylib.GenImageColor(bmp.Width, bmp.Height, new Raylib_cs.Color(255, 255, 255, 0));
-        fixed (byte* src = bmp.Rgba) Buffer.MemoryCopy(src, image.Data, bmp.Rgba.Length, bmp.Rgba.Length);
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        Texture2D tex;
         if (mipmaps)
         {
-            Raylib.GenTextureMipmaps(ref tex);
+            tex = Rendering.Gpu.GpuCache.UploadWithMipmaps(bmp.Rgba, bmp.Width, bmp.Height);
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        else
+        {
+            var image = Raylib.GenImageColor(bmp.Width, bmp.Height, new Raylib_cs.Color(255, 255, 255, 0));
+            fixed (byte* src = bmp.Rgba) Buffer.MemoryCopy(src, image.Data, bmp.Rgba.Length, bmp.Rgba.Length);
+            tex = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        }
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }

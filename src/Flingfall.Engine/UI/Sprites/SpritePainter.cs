@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Flingfall.Engine.UI;
@@ -8,6 +9,8 @@ internal delegate float Sdf(Vector2 p);
 /// <summary>
 /// Paints shapes given by signed distance functions into a float RGBA buffer, antialiased from the
 /// distance. Design coordinates run from (0,0) at the bottom-left to (designWidth, designHeight), y up.
+/// Its buffers are borrowed from the shared pool and go back when the bitmap is made: painting the game's
+/// hundred-odd sprites as it starts leaves no tens of megabytes of garbage behind.
 /// </summary>
 internal sealed class SpritePainter
 {
@@ -21,7 +24,14 @@ internal sealed class SpritePainter
         w = pixelWidth; h = pixelHeight;
         k = pixelWidth / designWidth;
         this.designHeight = designHeight;
-        r = new float[w * h]; g = new float[w * h]; b = new float[w * h]; a = new float[w * h];
+        r = Borrow(w * h); g = Borrow(w * h); b = Borrow(w * h); a = Borrow(w * h);
+    }
+
+    static float[] Borrow(int n)
+    {
+        var buffer = ArrayPool<float>.Shared.Rent(n);
+        Array.Clear(buffer, 0, n);
+        return buffer;
     }
 
     public void Fill(Sdf shape, Color c) => Fill(shape, c, c, designHeight, 0);
@@ -83,6 +93,7 @@ internal sealed class SpritePainter
         a[idx] = oa;
     }
 
+    /// <summary>The painted pixels; the painter is done with after this (its buffers go back to the pool).</summary>
     public SpriteBitmap ToBitmap()
     {
         BleedColour();
@@ -91,6 +102,10 @@ internal sealed class SpritePainter
         {
             bytes[i * 4] = ToByte(r[i]); bytes[i * 4 + 1] = ToByte(g[i]); bytes[i * 4 + 2] = ToByte(b[i]); bytes[i * 4 + 3] = ToByte(a[i]);
         }
+        ArrayPool<float>.Shared.Return(r);
+        ArrayPool<float>.Shared.Return(g);
+        ArrayPool<float>.Shared.Return(b);
+        ArrayPool<float>.Shared.Return(a);
         return new SpriteBitmap(w, h, bytes);
     }
 
@@ -99,9 +114,9 @@ internal sealed class SpritePainter
     // Transparent pixels take their neighbours' colour, so filtering never pulls dark fringes in.
     void BleedColour()
     {
+        var filled = ArrayPool<bool>.Shared.Rent(w * h);
         for (int pass = 0; pass < 3; pass++)
         {
-            var filled = new bool[w * h];
             for (int i = 0; i < w * h; i++) filled[i] = a[i] > 0.002f;
             for (int j = 0; j < h; j++)
                 for (int i = 0; i < w; i++)
@@ -123,6 +138,7 @@ internal sealed class SpritePainter
                     a[idx] = 0.001f;    // counts as filled for the next pass, still invisible
                 }
         }
+        ArrayPool<bool>.Shared.Return(filled);
         for (int i = 0; i < w * h; i++) if (a[i] < 0.002f) a[i] = 0;
     }
 
@@ -131,12 +147,12 @@ internal sealed class SpritePainter
     {
         pad = Math.Max(1, pad);
         int W = src.Width + 2 * pad, H = src.Height + 2 * pad;
-        var buf = new float[W * H];
+        var buf = Borrow(W * H);
         for (int y = 0; y < src.Height; y++)
             for (int x = 0; x < src.Width; x++)
                 buf[(y + pad) * W + x + pad] = src.Rgba[(y * src.Width + x) * 4 + 3] / 255f;
         int radius = Math.Max(1, pad / 3);
-        var tmp = new float[W * H];
+        var tmp = Borrow(W * H);
         for (int pass = 0; pass < 3; pass++)
         {
             BoxBlur(buf, tmp, W, H, radius, horizontal: true);
@@ -148,6 +164,8 @@ internal sealed class SpritePainter
             bytes[i * 4] = bytes[i * 4 + 1] = bytes[i * 4 + 2] = 255;
             bytes[i * 4 + 3] = ToByte(buf[i]);
         }
+        ArrayPool<float>.Shared.Return(buf);
+        ArrayPool<float>.Shared.Return(tmp);
         return new SpriteBitmap(W, H, bytes);
     }
 
