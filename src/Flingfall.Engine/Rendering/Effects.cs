@@ -17,8 +17,11 @@ public static class Effects
     public static GameObject Play(GameObject template, Vector3 position, Quaternion rotation, float seconds) =>
         Engine.Require().GetSystem<EffectPool>().Play(template, position, rotation, seconds);
 
-    /// <summary>Makes a first copy now (as a scene starts), so the first play makes no garbage either.</summary>
-    public static void Prepare(GameObject template) => Engine.Require().GetSystem<EffectPool>().Prepare(template);
+    /// <summary>
+    /// Makes copies now (as a scene starts) until <paramref name="count"/> exist, so plays make no garbage
+    /// while no more than that many show at once.
+    /// </summary>
+    public static void Prepare(GameObject template, int count = 1) => Engine.Require().GetSystem<EffectPool>().Prepare(template, count);
 }
 
 /// <summary>The copies behind <see cref="Effects"/>, per template, each with the game time it is due back.</summary>
@@ -62,13 +65,15 @@ internal sealed class EffectPool : EngineSystem
         return copy.Object;
     }
 
-    public void Prepare(GameObject template)
+    public void Prepare(GameObject template, int count)
     {
-        if (!byTemplate.TryGetValue(template, out var copies)) byTemplate[template] = copies = new List<Copy>();
-        if (copies.Count > 0) return;
-        var copy = new Copy { Object = EngineObject.Instantiate(template) };
-        copy.Object.SetActive(false);
-        copies.Add(copy);
+        if (!byTemplate.TryGetValue(template, out var copies)) byTemplate[template] = copies = new List<Copy>(count);
+        while (copies.Count < count)
+        {
+            var copy = new Copy { Object = EngineObject.Instantiate(template) };
+            copy.Object.SetActive(false);
+            copies.Add(copy);
+        }
     }
 
     protected internal override void AfterUpdate()

@@ -214,10 +214,28 @@ public sealed class SceneRuntime
                     }
             return null;
         }
-        return FirstMatch(go => go.Name == name);
+        return Named(ActiveScene, name, byTag: false) ?? Named(keepAlive, name, byTag: false);
     }
 
-    public GameObject? FindWithTag(string tag) => FirstMatch(go => go.Tag == tag);
+    public GameObject? FindWithTag(string tag) => Named(ActiveScene, tag, byTag: true) ?? Named(keepAlive, tag, byTag: true);
+
+    // depth-first over active objects without closures or iterators: game code looks objects up in play
+    static GameObject? Named(Scene s, string value, bool byTag)
+    {
+        for (int i = 0; i < s.roots.Count; i++)
+            if (Named(s.roots[i], value, byTag) is { } found) return found;
+        return null;
+    }
+
+    static GameObject? Named(GameObject go, string value, bool byTag)
+    {
+        if (!go.activeInHierarchy || go.destroyed) return null;
+        if ((byTag ? go.Tag : go.Name) == value) return go;
+        var ch = go.Transform.children;
+        for (int i = 0; i < ch.Count; i++)
+            if (Named(ch[i].GameObject, value, byTag) is { } found) return found;
+        return null;
+    }
 
     public GameObject[] FindAllWithTag(string tag)
     {
@@ -247,14 +265,43 @@ public sealed class SceneRuntime
         for (int i = 0; i < ch.Count; i++) CollectTagged(ch[i].GameObject, tag, into);
     }
 
-    public T? FindSceneComponent<T>() where T : class
+    public T? FindSceneComponent<T>() where T : class => WithComponent<T>(ActiveScene) ?? WithComponent<T>(keepAlive);
+
+    static T? WithComponent<T>(Scene s) where T : class
     {
-        T? found = null;
-        Visit(go => (found = go.GetComponent<T>()) is not null);
-        return found;
+        for (int i = 0; i < s.roots.Count; i++)
+            if (WithComponent<T>(s.roots[i]) is { } found) return found;
+        return null;
     }
 
-    public void FindSceneComponents<T>(List<T> into) where T : class => Visit(go => { go.GetComponents(into); return false; });
+    static T? WithComponent<T>(GameObject go) where T : class
+    {
+        if (!go.activeInHierarchy || go.destroyed) return null;
+        if (go.GetComponent<T>() is { } c) return c;
+        var ch = go.Transform.children;
+        for (int i = 0; i < ch.Count; i++)
+            if (WithComponent<T>(ch[i].GameObject) is { } found) return found;
+        return null;
+    }
+
+    public void FindSceneComponents<T>(List<T> into) where T : class
+    {
+        Collect(ActiveScene, into);
+        Collect(keepAlive, into);
+    }
+
+    static void Collect<T>(Scene s, List<T> into) where T : class
+    {
+        for (int i = 0; i < s.roots.Count; i++) Collect(s.roots[i], into);
+    }
+
+    static void Collect<T>(GameObject go, List<T> into) where T : class
+    {
+        if (!go.activeInHierarchy || go.destroyed) return;
+        go.GetComponents(into);
+        var ch = go.Transform.children;
+        for (int i = 0; i < ch.Count; i++) Collect(ch[i].GameObject, into);
+    }
 
     /// <summary>Every object of the active and the keep-alive scene, active or not, for tools and tests.</summary>
     public IEnumerable<GameObject> AllObjects()
@@ -272,27 +319,4 @@ public sealed class SceneRuntime
 
     IEnumerable<Scene> Loaded() { yield return ActiveScene; yield return keepAlive; }
 
-    GameObject? FirstMatch(Func<GameObject, bool> match)
-    {
-        GameObject? found = null;
-        Visit(go => { if (match(go)) { found = go; return true; } return false; });
-        return found;
-    }
-
-    /// <summary>Depth-first over active objects; the visitor returns true to stop.</summary>
-    void Visit(Func<GameObject, bool> visit)
-    {
-        foreach (var s in Loaded())
-            for (int i = 0; i < s.roots.Count; i++)
-                if (VisitDeep(s.roots[i], visit)) return;
-    }
-
-    static bool VisitDeep(GameObject go, Func<GameObject, bool> visit)
-    {
-        if (!go.activeInHierarchy || go.destroyed) return false;
-        if (visit(go)) return true;
-        var ch = go.Transform.children;
-        for (int i = 0; i < ch.Count; i++) if (VisitDeep(ch[i].GameObject, visit)) return true;
-        return false;
-    }
 }

@@ -24,8 +24,9 @@ public sealed class SettingsStore
     const float LongestRetrySeconds = 60f;
     static readonly string[] Sections = ["ints", "floats", "strings"];
 
-    // a value as its own kind, not boxed: storing a changed count (gems at a level's end) makes no garbage
-    readonly record struct Stored(char Kind, int Int, float Float, string? Text)
+    // a value as its own kind, not boxed: storing a changed count (gems at a level's end) makes no garbage.
+    // A text may come from a source that makes it only when it is read or written out (Text null until then).
+    readonly record struct Stored(char Kind, int Int, float Float, string? Text, IStoredText? Source = null)
     {
         public static Stored Of(object value) => value switch
         {
@@ -240,7 +241,31 @@ public sealed class SettingsStore
 
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v.Kind == 'i' ? v.Int : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v.Kind == 'f' ? v.Float : defaultValue;
-    public string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v.Kind == 's' ? v.Text! : defaultValue;
+    public string GetString(string key, string defaultValue = "") =>
+        values.TryGetValue(key, out var v) && v.Kind == 's' ? v.Text ?? Make(key, v.Source!) : defaultValue;
+
+    /// <summary>
+    /// Stores a text that <paramref name="source"/> makes only when it is read or written to disk: a record that
+    /// changes all through play (a coin balance) costs nothing until then. The source is asked at that time, so
+    /// it must give what it held at its last setting.
+    /// </summary>
+    public void SetStringLater(string key, IStoredText source)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        values[key] = new Stored('s', 0, 0, null, source);
+        foreach (var kept in keptEntries.Values) kept.Remove(key);
+        MarkChanged();
+    }
+
+    /// <summary>The source of the key's text when it was last set by <see cref="SetStringLater"/>, else null.</summary>
+    public IStoredText? StringSource(string key) => values.TryGetValue(key, out var v) && v.Kind == 's' ? v.Source : null;
+
+    string Make(string key, IStoredText source)
+    {
+        var text = source.MakeText();
+        values[key] = new Stored('s', 0, 0, text, source);
+        return text;
+    }
 
     public void SetInt(string key, int value) => Set(key, new Stored('i', value, 0, null));
 
@@ -260,7 +285,11 @@ public sealed class SettingsStore
     void Set(string key, Stored value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
+        if (values.TryGetValue(key, out var old) && (old with { Source = null }).Equals(value))
+        {
+            values[key] = value;   // the same value (a text no longer from its source)
+            return;
+        }
         values[key] = value;
         foreach (var kept in keptEntries.Values) kept.Remove(key);   // our value replaces one we could not read
         MarkChanged();
@@ -324,6 +353,8 @@ public sealed class SettingsStore
 
     JsonObject ToJson()
     {
+        foreach (var key in values.Where(p => p.Value.Text is null && p.Value.Source is not null).Select(p => p.Key).ToList())
+            Make(key, values[key].Source!);
         var sections = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
         foreach (var name in Sections) sections[name] = new JsonObject();
         foreach (var (k, v) in values.OrderBy(p => p.Key, StringComparer.Ordinal))
@@ -345,6 +376,12 @@ public sealed class SettingsStore
     }
 }
 
+/// <summary>What makes a stored text when it is needed (<see cref="SettingsStore.SetStringLater"/>).</summary>
+public interface IStoredText
+{
+    string MakeText();
+}
+
 /// <summary>Facade over the running engine's stored settings.</summary>
 public static class Settings
 {
@@ -356,6 +393,8 @@ public static class Settings
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
     public static void SetString(string key, string value) => S.SetString(key, value);
+    public static void SetStringLater(string key, IStoredText source) => S.SetStringLater(key, source);
+    public static IStoredText? StringSource(string key) => S.StringSource(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
     public static void Save() => S.Flush();

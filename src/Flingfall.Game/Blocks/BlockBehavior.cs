@@ -9,7 +9,7 @@ namespace Flingfall.Game;
 /// below the bottom. A press (or a column key) is a tap; the block answers with its sound and a look that
 /// says at once whether it was the right one.
 /// </summary>
-public sealed class BlockBehavior : Behaviour, IColliderPressHandler
+public sealed class BlockBehavior : Behaviour, IColliderPressHandler, ITakenAgain
 {
     /// <summary>This is the right block of its row.</summary>
     public bool canBeBroken;
@@ -32,12 +32,18 @@ public sealed class BlockBehavior : Behaviour, IColliderPressHandler
 
     const float GlideRate = 0.3f;
     const float BreakEffectSeconds = 2f;
+    /// <summary>Bursts showing at once when a fast player taps eight times a second.</summary>
+    internal const int BurstsShowing = (int)(8 * BreakEffectSeconds);
 
     BlockManager? manager;
     BoxCollider? box;
     Transform? graphics;
     Renderer? face;
     AudioSource? audioPlayer;
+    // the look it was made with and its gem or spikes, for a block used again
+    readonly Material startLook = new();
+    readonly List<Renderer> decorations = new();
+    Vector3 graphicsPosition, graphicsScale = Vector3.One;
 
     public int Level => startY + currentPos;
 
@@ -49,6 +55,26 @@ public sealed class BlockBehavior : Behaviour, IColliderPressHandler
         box = GetComponent<BoxCollider>();
         graphics = Transform.Find("Graphics");
         face = Transform.Find("Graphics/BlockBase_00")?.GameObject.GetComponent<Renderer>();
+        if (face is not null)
+        {
+            startLook.color = face.Color; startLook.emission = face.EmissionColor; startLook.texture = face.Texture;
+            startLook.tiling = face.TextureScale; startLook.offset = face.TextureOffset; startLook.blend = face.Blend;
+        }
+        if (graphics is null) return;
+        graphicsPosition = graphics.LocalPosition;
+        graphicsScale = graphics.LocalScale;
+        foreach (var r in graphics.GameObject.GetComponentsInChildren<Renderer>(includeInactive: true))
+            if (r != face) decorations.Add(r);
+    }
+
+    public void OnTakenAgain()
+    {
+        currentPos = 0;
+        SetLook(startLook);
+        if (graphics is null) return;
+        Tween.Cancel(graphics);
+        graphics.LocalPosition = graphicsPosition;
+        graphics.LocalScale = graphicsScale;
     }
 
     protected override void Start()
@@ -92,7 +118,7 @@ public sealed class BlockBehavior : Behaviour, IColliderPressHandler
         bool wasBottom = Level == 0;
         currentPos -= 1;
         if (wasBottom) { SetLook(usedMaterial); ShowDecorations(false); }
-        if (Level < -1) Destroy(GameObject);
+        if (Level < -1) Pool.GiveBack(GameObject);
     }
 
     void SetLook(Material? m)
@@ -103,9 +129,7 @@ public sealed class BlockBehavior : Behaviour, IColliderPressHandler
     // a passed row is plain: its gem or spikes go with the colour
     void ShowDecorations(bool show)
     {
-        if (graphics is null) return;
-        foreach (var r in graphics.GameObject.GetComponentsInChildren<Renderer>())
-            if (r != face) r.Enabled = show;
+        foreach (var r in decorations) r.Enabled = show;
     }
 
     void PlaySound()
@@ -116,7 +140,7 @@ public sealed class BlockBehavior : Behaviour, IColliderPressHandler
     // a right block squashes and springs back, and throws its burst
     void Pop()
     {
-        if (breakEffect is not null) Destroy(Instantiate(breakEffect, Transform.Position + new Vector3(0, 0, -0.6f), breakEffect.Transform.Rotation), BreakEffectSeconds);
+        if (breakEffect is not null) Effects.Play(breakEffect, Transform.Position + new Vector3(0, 0, -0.6f), breakEffect.Transform.Rotation, BreakEffectSeconds);
         if (graphics is null) return;
         Tween.Cancel(graphics);
         graphics.LocalScale = new Vector3(1.18f, 0.78f, 1.18f);

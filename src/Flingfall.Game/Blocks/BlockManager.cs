@@ -34,6 +34,8 @@ public sealed class BlockManager : Behaviour
     const int ColorStepPoints = 50;
     const float SpawnHeight = 16f;
     const int SpawnLevel = 5;
+    // rows from the spawn level down to the one below the bottom (the next step takes it away)
+    const int RowsInPlay = SpawnLevel + 2;
 
     GameObject? hud;
     Camera? cam;
@@ -48,6 +50,15 @@ public sealed class BlockManager : Behaviour
         started = false;
         hud = GameObject.Find(HudName);
         cam = Camera.Main;
+        // the tower holds at most RowsInPlay rows, each one right block and two wrong ones of any kind, and a
+        // fast player's bursts: every copy is made now, so no tap makes one
+        foreach (var t in rightBlocks) Pool.Prepare(t, RowsInPlay, Transform);
+        foreach (var t in wrongBlocks) Pool.Prepare(t, 2 * RowsInPlay, Transform);
+        if (rightBlocks.Count > 0 && rightBlocks[0].GetComponent<BlockBehavior>()?.breakEffect is { } burst)
+            Effects.Prepare(burst, BlockBehavior.BurstsShowing);
+        // and the panel the game ends with
+        foreach (var t in new[] { adsTemplate, adsTemplateBanner })
+            if (t is not null) Pool.Prepare(t, 1);
     }
 
     protected override void Update()
@@ -88,7 +99,7 @@ public sealed class BlockManager : Behaviour
             started = true;
         }
         currentPoints = p + pointsPerBlock;
-        Hud("CurrentPoints", currentPoints);
+        Hud("CurrentPoints", Boxes.Of(currentPoints));
         SpawnRow();
     }
 
@@ -100,7 +111,8 @@ public sealed class BlockManager : Behaviour
             bool isRight = i == right;
             var list = isRight ? rightBlocks : wrongBlocks;
             var template = list[GameRandom.Range(0, list.Count)];
-            var block = Instantiate(template, new Vector3(2 * i - 2, SpawnHeight, 0), Quaternion.Identity, Transform);
+            // rows come and go all game: a block that has left the tower is used again
+            var block = Pool.Take(template, new Vector3(2 * i - 2, SpawnHeight, 0), Quaternion.Identity, Transform);
             var b = block.GetComponent<BlockBehavior>();
             if (b is null) continue;
             b.canBeBroken = isRight;
@@ -115,7 +127,7 @@ public sealed class BlockManager : Behaviour
         if (isGameOver) return;
         isGameOver = true;
         started = false;
-        Hud("TotalScore", currentPoints);
+        Hud("TotalScore", Boxes.Of(currentPoints));
         if (GameObject.Find(ShareName)?.GetComponent<ShareFacebook>() is { } share) share.score = currentPoints;
 
         var stored = GameSerializer.Instance.GetElement<Score>(RecordKeys.LastScore);
@@ -123,9 +135,9 @@ public sealed class BlockManager : Behaviour
 
         var template = GameRandom.Range(0, 10) == 1 ? adsTemplate : adsTemplateBanner;
         // the panel stays: it holds the only way on (an advert was taken down after ten minutes)
-        if (template is not null) ads = Instantiate(template);
+        if (template is not null) ads = Pool.Take(template, template.Transform.Position, template.Transform.Rotation);
         Hud("ShowBestScore");
-        Hud("UpdateBestScore", (int)best.amount);
+        Hud("UpdateBestScore", Boxes.Of((int)best.amount));
         GameSerializer.Instance.SaveElement(best, RecordKeys.LastScore);
         Settings.Save();   // a finished game's best is worth a write to disk now, not at the next flush
     }

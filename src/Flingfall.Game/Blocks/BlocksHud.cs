@@ -90,6 +90,8 @@ public sealed class BlocksHud : Behaviour
         else if (warning) StopWarning();
     }
 
+    readonly List<Image> headerParts = new();
+
     public void TotalScore(int points)
     {
         finalPoints = points;
@@ -98,7 +100,11 @@ public sealed class BlocksHud : Behaviour
         if (timeLabel is not null && timeUp) timeLabel.Text = BlockManager.FormatTime(0);
         if (resultTitle is not null) resultTitle.Text = timeUp ? timeUpTitle : wrongTitle;
         if (resultHeader is not null)
-            foreach (var part in resultHeader.GameObject.GetComponentsInChildren<Image>()) part.Color = timeUp ? timeUpHeaderColor : wrongHeaderColor;
+        {
+            headerParts.Clear();
+            resultHeader.GameObject.GetComponentsInChildren(headerParts);
+            foreach (var part in headerParts) part.Color = timeUp ? timeUpHeaderColor : wrongHeaderColor;
+        }
         resultPoints?.SetNumberDigits(points);
         if (timeUp && sounds is not null && timeUpClip is not null && BlockManager.SoundOn) sounds.PlayOneShot(timeUpClip);
         Flash(timeUp ? flashTimeUpColor : flashWrongColor);

@@ -53,6 +53,11 @@ public sealed class BlockBot : EngineSystem
         input = scripted;
         Engine.InputSource = scripted;
         rng = new Random(seed);
+        // a new game: the last one's figures go
+        Taps = Points = Frames = 0;
+        Ending = "";
+        Fault = null;
+        tappedRight = false;
         // half the games end on a slip somewhere in the run, the others when the time is up
         SlipAt = rng.Next(2) == 0 ? rng.Next(20, 160) : null;
         phase = Phase.Thinking;

@@ -66,6 +66,10 @@ public sealed class FlipBot : EngineSystem
         input = scripted;
         Engine.InputSource = scripted;
         rng = new Random(seed);
+        // a new run: the last one's figures go
+        Swipes = Landings = FootLandings = Flips = Deaths = Frames = 0;
+        Won = false;
+        Fault = null;
         GemsAtStart = GemBalance.Read();
         Enter(Phase.Waiting);
     }

@@ -32,6 +32,10 @@ public sealed class MenuBot : EngineSystem
         input = scripted;
         levels = levelBot;
         levelBot.GoHomeAfterWin = true;
+        // a new run plays every open level again
+        played.Clear();
+        pagesTurned = 0;
+        panelsOf = null;
     }
 
     protected override void EndOfFrame()

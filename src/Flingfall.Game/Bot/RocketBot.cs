@@ -70,6 +70,14 @@ public sealed class RocketBot : EngineSystem
         input = scripted;
         Engine.InputSource = scripted;
         rng = new Random(seed);
+        // a new run: the last one's figures go
+        Taps = Continues = Frames = FlightsDone = 0;
+        Ending = "";
+        Fault = null;
+        liftedOff = false;
+        Heights.Clear();
+        Fittings.Clear();
+        Purchases.Clear();
         bestBefore = GameSerializer.Instance.GetElement<Score>(RecordKeys.LastScore)?.amount ?? 0f;
         // started in the store: shop first, then fly
         Enter(SceneManager.ActiveScene.Name == StoreSceneName ? Phase.Shopping : Phase.Starting);

@@ -360,7 +360,7 @@ public sealed class PlayerFlipScript : Behaviour, ITriggerHandler, ICollisionHan
         if (!win) PayFlips();
         turned = 0f;
         if (flights == 1) ShowHint(win ? hints.Length : 2);
-        BeginSettle();
+        BeginSettle(volume);
         standingOn = TargetOf(volume);
         if (camFollow is not null)
         {
@@ -382,13 +382,25 @@ public sealed class PlayerFlipScript : Behaviour, ITriggerHandler, ICollisionHan
         if (LastFlips > 0) Level?.AddScore(LastFlips, true);
     }
 
-    /// <summary>Squares the body up where it came down: upright, facing on, feet on the ground under it.</summary>
-    void BeginSettle()
+    /// <summary>
+    /// Squares the body up where it came down: upright, facing on, feet on the ground under its middle. The
+    /// stand point is kept over the landing volume: a body that touched the volume's edge lying sideways, its
+    /// middle out past the stone, stands on the stone's rim, not in the air beside it.
+    /// </summary>
+    void BeginSettle(GameObject volume)
     {
         var parent = Transform.Parent;
         var centre = Transform.TransformPoint(new Vector3(0, 0.62f, 0));
-        var ground = Physics.Raycast(centre, -Vector3.UnitY, out var hit, GroundProbe, groundMask, TriggerHits.Ignore)
-            ? hit.Point : Transform.Position with { X = centre.X };
+        var probe = centre;
+        float floor = Transform.Position.Y;
+        if (volume.GetComponent<BoxCollider>() is { } box)
+        {
+            WorldSpan(box, out var min, out var max);
+            probe = new Vector3(Math.Clamp(centre.X, min.X, max.X), MathF.Max(centre.Y, max.Y), centre.Z);
+            floor = min.Y;
+        }
+        var ground = Physics.Raycast(probe, -Vector3.UnitY, out var hit, GroundProbe, groundMask, TriggerHits.Ignore)
+            ? hit.Point : probe with { Y = floor };
         var toWorld = ground with { Z = Transform.Position.Z };
         settleFromPosition = Transform.LocalPosition;
         settleFromRotation = Transform.LocalRotation;
@@ -396,6 +408,21 @@ public sealed class PlayerFlipScript : Behaviour, ITriggerHandler, ICollisionHan
         settleToRotation = parent is null ? Facing : Quaternion.Inverse(parent.Rotation) * Facing;
         settleElapsed = 0f;
         settling = true;
+    }
+
+    /// <summary>The world-space box around a box collider, however its object is turned or scaled.</summary>
+    static void WorldSpan(BoxCollider box, out Vector3 min, out Vector3 max)
+    {
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+        var half = box.Size * 0.5f;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var local = box.Center + new Vector3((corner & 1) == 0 ? -half.X : half.X, (corner & 2) == 0 ? -half.Y : half.Y, (corner & 4) == 0 ? -half.Z : half.Z);
+            var world = box.Transform.TransformPoint(local);
+            min = Vector3.Min(min, world);
+            max = Vector3.Max(max, world);
+        }
     }
 
     void Settle()

@@ -17,6 +17,12 @@ public abstract class PowerUp : Behaviour, ITriggerHandler, ITakenAgain
     /// <summary>Degrees per second about the item's own axes.</summary>
     protected abstract Vector3 Spin { get; }
 
+    // two pickups a second apart show their bursts together; the copies are made as the course is made
+    protected override void Awake()
+    {
+        if (particle is not null) Effects.Prepare(particle, 2);
+    }
+
     protected override void Update() => Transform.Rotate(Spin * Time.DeltaTime);
 
     public void OnTriggerEnter(Collider other)

@@ -60,6 +60,8 @@ public sealed class ShipController : Behaviour, ICollisionHandler
         hud = GameObject.Find("GUIManager");
         creatorObject = GameObject.Find("ObstacleCreator");
         creator = creatorObject?.GetComponent<ObstacleCreator>();
+        // the lift-off's blast and a crash's soon after show at once: both are made now
+        if (explosion is not null) Effects.Prepare(explosion, 2);
         mainCamera = Camera.Main;
         music = mainCamera?.GetComponent<AudioSource>();
         backgroundColors = mainCamera?.GetComponent<BackgroundColors>();
@@ -348,10 +350,12 @@ public sealed class ShipController : Behaviour, ICollisionHandler
         }
     }
 
+    const float BlastSeconds = 5f;
+
     void Blast(Vector3 at)
     {
         if (explosion is null) return;
-        Destroy(Instantiate(explosion, at, Transform.Rotation), 5f);
+        Effects.Play(explosion, at, Transform.Rotation, BlastSeconds);
     }
 
     void Hud(string message) => hud?.SendMessage(message);

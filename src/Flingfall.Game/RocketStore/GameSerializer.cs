@@ -38,11 +38,34 @@ public sealed class GameSerializer
         return Serializer<T>.Xml.Deserialize(reader) as T;
     }
 
-    public void SaveElement<T>(T element, string name) => Settings.SetString(name, ToStoredString(element));
+    /// <summary>
+    /// Stores the record under the key. Its XML is written when the key is read as text or the settings go to
+    /// disk (a coin balance saved at every pickup makes no garbage in flight), from the record as it is then:
+    /// a record saved is not changed afterwards except to be saved again.
+    /// </summary>
+    public void SaveElement<T>(T element, string name) where T : class
+    {
+        var texts = StoredRecords.Value ??= new Dictionary<string, IStoredText>(StringComparer.Ordinal);
+        if (!texts.TryGetValue(name, out var source) || source is not StoredRecord<T> record)
+            texts[name] = record = new StoredRecord<T>();
+        record.Element = element;
+        Settings.SetStringLater(name, record);
+    }
+
+    // the stored-text sources of this engine's records, one per key, used again at every save
+    static readonly EngineLocal<Dictionary<string, IStoredText>> StoredRecords = new();
+
+    sealed class StoredRecord<T> : IStoredText where T : class
+    {
+        public T? Element;
+        public string MakeText() => ToStoredString(Element);
+    }
 
     /// <summary>The record under the key, or null when there is none (or it was damaged and set aside).</summary>
     public T? GetElement<T>(string name) where T : class
     {
+        // the record last saved under the key, unless its text has been set otherwise since: no reading back
+        if (Settings.StringSource(name) is StoredRecord<T> { Element: { } saved }) return saved;
         var stored = Settings.GetString(name);
         if (string.IsNullOrEmpty(stored)) return null;
         try

@@ -64,6 +64,39 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.False(File.Exists(Path.Combine(dir, SettingsStore.FileName + ".tmp")));
     }
 
+    sealed class Counter : IStoredText
+    {
+        public int Value, Made;
+        public string MakeText() { Made++; return $"<count>{Value}</count>"; }
+    }
+
+    [Fact]
+    public void A_text_set_later_is_made_only_when_read_or_written_and_says_what_its_source_held_last()
+    {
+        var counter = new Counter();
+        using (var e = Open())
+        {
+            for (int i = 1; i <= 50; i++) { counter.Value = i; Settings.SetStringLater("record", counter); }
+            Assert.Equal(0, counter.Made);                     // fifty changes, no text yet
+            Assert.Equal("<count>50</count>", Settings.GetString("record"));
+            Assert.Equal("<count>50</count>", Settings.GetString("record"));
+            Assert.Equal(1, counter.Made);                     // made once, read twice
+            Assert.Same(counter, Settings.StringSource("record"));
+            counter.Value = 51;
+            Settings.SetStringLater("record", counter);
+            Settings.Save();                                   // written out as it is now
+            Assert.Contains("<count>51</count>", File.ReadAllText(SettingsPath));
+            Settings.SetString("record", "by hand");           // set otherwise: the source no longer speaks for it
+            Assert.Null(Settings.StringSource("record"));
+            Settings.SetStringLater("other", counter);
+        }   // quitting writes what is still to be made
+        using (var e = Open())
+        {
+            Assert.Equal("by hand", Settings.GetString("record"));
+            Assert.Equal("<count>51</count>", Settings.GetString("other"));
+        }
+    }
+
     [Fact]
     public void Changes_are_written_a_few_seconds_after_the_last_one()
     {

@@ -64,6 +64,24 @@ public class FlipLandingTests
         Assert.Equal(0, c.Flip.score);
     }
 
+    [Theory]
+    [InlineData(-1f)]   // lying with its head out past the near edge
+    [InlineData(1f)]    // and past the far edge
+    public void A_body_that_comes_down_on_the_edge_of_a_landing_volume_stands_up_on_the_stone_not_beside_it(float side)
+    {
+        using var c = new FlipCourse();
+        // feet just inside the next stone's volume (2.6 wide), the body lying flat with its middle out over the edge
+        c.DropOnto(FlipCourse.Next + new Vector3(side * 1.15f, 0, 0), height: 0.95f);
+        c.Flip.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * MathF.PI / 2) * MathUtil.Euler(0, 90, 0);
+        Assert.True(Vector3.Distance(c.Flip.Transform.Up, new Vector3(side, 0, 0)) < 0.01f, "lying outwards");
+        Assert.True(c.RunUntil(() => c.Body.IsKinematic, 2f), "it lands");
+        c.Seconds(0.5f);
+        Assert.False(c.Level.isGameOver());
+        var feet = c.Body.Transform.Position;
+        Assert.True(MathF.Abs(feet.Y - FlipCourse.Next.Y) < 0.01f, $"it stands on the stone's top, not at {feet}");
+        Assert.True(MathF.Abs(feet.X - FlipCourse.Next.X) <= 1.31f, $"inside the stone's landing volume, not at {feet}");
+    }
+
     [Fact]
     public void A_checkpoint_is_saved_the_moment_it_is_reached_and_a_restart_begins_on_it()
     {
