@@ -48,6 +48,17 @@ public sealed class AudioClip
         _data = interleaved;
     }
 
+    private Action? _readInWhenPlayed;
+
+    /// <summary>Leaves a pending clip's samples where they wait (on disk) until something plays it.</summary>
+    internal void ReadInWhenPlayed(Action readIn) => _readInWhenPlayed = readIn;
+
+    /// <summary>A player starts the clip: samples that wait to be played are sent for now.</summary>
+    internal void Played()
+    {
+        if (_data is null) Interlocked.Exchange(ref _readInWhenPlayed, null)?.Invoke();
+    }
+
     /// <summary>False while the samples are still being made.</summary>
     public bool IsReady => _data is not null;
 

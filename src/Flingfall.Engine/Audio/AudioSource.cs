@@ -121,6 +121,7 @@ public sealed class AudioSource : Behaviour
             return;
         }
         d.Stop(_main);
+        clip.Played();
         _main = d.Play(clip, EffectiveVolume, pitch, loop, _startAt);
         _startAt = 0;
     }
@@ -130,6 +131,7 @@ public sealed class AudioSource : Behaviour
     {
         if (oneShot is null || !IsActiveAndEnabled) return;
         float scale = Math.Max(0f, volumeScale);
+        oneShot.Played();
         _oneShots[_nextShot] = Device.Play(oneShot, EffectiveVolume * scale, pitch, false);
         _oneShotScale[_nextShot] = scale;
         _nextShot = (_nextShot + 1) % MaxOneShots;

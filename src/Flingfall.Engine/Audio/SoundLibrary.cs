@@ -10,8 +10,8 @@ namespace Flingfall.Engine;
 /// (read from the disk cache when there is one, else synthesised: the effects first, then the music, a
 /// piece someone asked for before the others). A clip played before it is ready plays as silence that keeps
 /// time, and is heard from where it would be. The samples are the same every time, cached or not. With a
-/// disk cache, music nobody has asked for yet is only made ready on disk and read in when a scene asks for
-/// it: a level holds its own piece in memory, not the menu's and the rocket game's too (20 MB each).
+/// disk cache, music is only made ready on disk and read in when something first plays it: a level holds the
+/// piece it plays in memory, not the fever's it may switch to, nor the menu's and the rocket game's (10 MB each).
 /// </summary>
 public sealed class SoundLibrary
 {
@@ -153,7 +153,7 @@ public sealed class SoundLibrary
         => Find(name) ?? throw new KeyNotFoundException($"no sound named '{name}' (sounds: {string.Join(", ", Names)})");
 
     /// <summary>
-    /// The clip of that name, or null; ready or on its way (its making moves to the front). This is the
+    /// The clip of that name, or null; ready or on its way (its making moves to the front; music's once played). This is the
     /// resolver scene data uses for clip fields, so loading a scene asks first for the sounds it plays.
     /// </summary>
     public static AudioClip? Find(string name)
@@ -162,10 +162,20 @@ public sealed class SoundLibrary
         var clip = SharedEntries[i].Clip;
         if (!clip.IsReady)
         {
-            lock (Gate) Wanted[i] = true;
+            bool onDiskTillPlayed;
+            lock (Gate) onDiskTillPlayed = Recipes[i].Kind == Kind.Music && _cache is not null;
+            // a piece of music is big: with a disk cache it waits there until something plays it
+            if (onDiskTillPlayed) clip.ReadInWhenPlayed(() => Want(i));
+            else Want(i);
             Preload();
         }
         return clip;
+    }
+
+    private static void Want(int i)
+    {
+        lock (Gate) Wanted[i] = true;
+        Preload();
     }
 
     /// <summary>Lets the engine's scene data name clips by their sound name.</summary>

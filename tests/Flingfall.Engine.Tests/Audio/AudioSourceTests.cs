@@ -44,6 +44,29 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_clip_kept_on_disk_until_played_is_sent_for_by_the_first_play_or_one_shot_only()
+    {
+        using var engine = TestEngine.Create();
+        var tone = TestClips.Tone(0.5f);
+        var music = AudioClip.Pending("music", 1, tone.Frequency);
+        var shot = AudioClip.Pending("shot", 1, tone.Frequency);
+        int musicAsked = 0, shotAsked = 0;
+        music.ReadInWhenPlayed(() => musicAsked++);
+        shot.ReadInWhenPlayed(() => shotAsked++);
+        var src = MakeSource(music);
+        engine.Frames(3);
+        Assert.Equal((0, 0), (musicAsked, shotAsked));   // referenced, not played: nothing read in
+
+        src.Play();
+        src.PlayOneShot(shot);
+        src.Stop();
+        src.Play();
+        src.PlayOneShot(shot);
+        Assert.Equal((1, 1), (musicAsked, shotAsked));
+        Assert.True(src.IsPlaying);   // and it plays at once, silent until its samples come
+    }
+
+    [Fact]
     public void Play_on_start_and_audio_ignores_the_time_scale()
     {
         using var engine = TestEngine.Create();

@@ -69,12 +69,16 @@ public sealed class Sprite
     {
         lock (Library)
             // half the cores: the sounds are being made at the same time, and the main thread is starting the game
-            return preload ??= Task.Run(() => Parallel.ForEach(BuiltInSprites.Names, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, name =>
+            return preload ??= Task.Run(() =>
             {
-                if (Find(name) is not { } s) return;
-                _ = s.Bitmap;
-                if (Array.IndexOf(ShadowedShapes, name) >= 0) _ = s.ShadowBitmap;
-            }));
+                Parallel.ForEach(BuiltInSprites.Names, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, name =>
+                {
+                    if (Find(name) is not { } s) return;
+                    _ = s.Bitmap;
+                    if (Array.IndexOf(ShadowedShapes, name) >= 0) _ = s.ShadowBitmap;
+                });
+                SpritePainter.ReleaseBuffers();
+            });
     }
 
     static readonly string[] ShadowedShapes = { "circle", "button", "panel", "panel_small", "pill", "knob" };

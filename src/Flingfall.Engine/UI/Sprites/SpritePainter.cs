@@ -9,11 +9,24 @@ internal delegate float Sdf(Vector2 p);
 /// <summary>
 /// Paints shapes given by signed distance functions into a float RGBA buffer, antialiased from the
 /// distance. Design coordinates run from (0,0) at the bottom-left to (designWidth, designHeight), y up.
-/// Its buffers are borrowed from the shared pool and go back when the bitmap is made: painting the game's
+/// Its buffers are borrowed from a pool and go back when the bitmap is made: painting the game's
 /// hundred-odd sprites as it starts leaves no tens of megabytes of garbage behind.
 /// </summary>
 internal sealed class SpritePainter
 {
+    // a pool of our own, not the shared one: the shared pool keeps what it is given for the rest of the run, on
+    // every core, and the start-up painting left ~12 MB of buffers there; ours is let go once that is done
+    static ArrayPool<float> floats = ArrayPool<float>.Create();
+    static ArrayPool<bool> flags = ArrayPool<bool>.Create();
+
+    /// <summary>Lets go of the buffers the painting so far kept for reuse (the start-up painting is over).</summary>
+    public static void ReleaseBuffers()
+    {
+        floats = ArrayPool<float>.Create();
+        flags = ArrayPool<bool>.Create();
+    }
+
+    readonly ArrayPool<float> pool = floats;
     readonly int w, h;
     readonly float k;       // pixels per design unit
     readonly float designHeight;
@@ -24,12 +37,12 @@ internal sealed class SpritePainter
         w = pixelWidth; h = pixelHeight;
         k = pixelWidth / designWidth;
         this.designHeight = designHeight;
-        r = Borrow(w * h); g = Borrow(w * h); b = Borrow(w * h); a = Borrow(w * h);
+        r = Borrow(pool, w * h); g = Borrow(pool, w * h); b = Borrow(pool, w * h); a = Borrow(pool, w * h);
     }
 
-    static float[] Borrow(int n)
+    static float[] Borrow(ArrayPool<float> pool, int n)
     {
-        var buffer = ArrayPool<float>.Shared.Rent(n);
+        var buffer = pool.Rent(n);
         Array.Clear(buffer, 0, n);
         return buffer;
     }
@@ -102,10 +115,10 @@ internal sealed class SpritePainter
         {
             bytes[i * 4] = ToByte(r[i]); bytes[i * 4 + 1] = ToByte(g[i]); bytes[i * 4 + 2] = ToByte(b[i]); bytes[i * 4 + 3] = ToByte(a[i]);
         }
-        ArrayPool<float>.Shared.Return(r);
-        ArrayPool<float>.Shared.Return(g);
-        ArrayPool<float>.Shared.Return(b);
-        ArrayPool<float>.Shared.Return(a);
+        pool.Return(r);
+        pool.Return(g);
+        pool.Return(b);
+        pool.Return(a);
         return new SpriteBitmap(w, h, bytes);
     }
 
@@ -114,7 +127,8 @@ internal sealed class SpritePainter
     // Transparent pixels take their neighbours' colour, so filtering never pulls dark fringes in.
     void BleedColour()
     {
-        var filled = ArrayPool<bool>.Shared.Rent(w * h);
+        var flagPool = flags;
+        var filled = flagPool.Rent(w * h);
         for (int pass = 0; pass < 3; pass++)
         {
             for (int i = 0; i < w * h; i++) filled[i] = a[i] > 0.002f;
@@ -138,7 +152,7 @@ internal sealed class SpritePainter
                     a[idx] = 0.001f;    // counts as filled for the next pass, still invisible
                 }
         }
-        ArrayPool<bool>.Shared.Return(filled);
+        flagPool.Return(filled);
         for (int i = 0; i < w * h; i++) if (a[i] < 0.002f) a[i] = 0;
     }
 
@@ -147,12 +161,13 @@ internal sealed class SpritePainter
     {
         pad = Math.Max(1, pad);
         int W = src.Width + 2 * pad, H = src.Height + 2 * pad;
-        var buf = Borrow(W * H);
+        var pool = floats;
+        var buf = Borrow(pool, W * H);
         for (int y = 0; y < src.Height; y++)
             for (int x = 0; x < src.Width; x++)
                 buf[(y + pad) * W + x + pad] = src.Rgba[(y * src.Width + x) * 4 + 3] / 255f;
         int radius = Math.Max(1, pad / 3);
-        var tmp = Borrow(W * H);
+        var tmp = Borrow(pool, W * H);
         for (int pass = 0; pass < 3; pass++)
         {
             BoxBlur(buf, tmp, W, H, radius, horizontal: true);
@@ -164,8 +179,8 @@ internal sealed class SpritePainter
             bytes[i * 4] = bytes[i * 4 + 1] = bytes[i * 4 + 2] = 255;
             bytes[i * 4 + 3] = ToByte(buf[i]);
         }
-        ArrayPool<float>.Shared.Return(buf);
-        ArrayPool<float>.Shared.Return(tmp);
+        pool.Return(buf);
+        pool.Return(tmp);
         return new SpriteBitmap(W, H, bytes);
     }
 
