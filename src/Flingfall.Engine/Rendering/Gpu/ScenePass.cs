@@ -18,9 +18,6 @@ internal sealed class ScenePass : IRenderPass
     const int CullFront = 0, CullBack = 1, Quads = 7;
     const uint GlDepthBufferBit = 0x100;
     const int VertexColorLocation = 3;   // where raylib binds every shader's vertexColor
-    // A software rasteriser only starts on what it was handed: flushing every few dozen opaque meshes lets its
-    // threads fill pixels while this thread is still submitting the rest (a third off the frame in llvmpipe).
-    const int FlushEvery = 32;
 
     readonly GpuCache cache = new();
     readonly StaticBatches statics = new();
@@ -172,9 +169,10 @@ internal sealed class ScenePass : IRenderPass
                 var r = (MeshRenderer)opaque[i].Renderer;
                 DrawMeshRenderer(r, 0f, r.Unlit ? 1f : 0f);
             }
-            if (i % FlushEvery == FlushEvery - 1) Flush();
         }
-        Flush();
+        // no glFlush here or between: each one makes the software rasteriser store every tile of the frame and
+        // load it again, which cost more (a seventh of all processor time) than starting early won back
+        Rlgl.DrawRenderBatchActive();
 
         // the sky goes in after the opaque meshes, at the far end of the view: only pixels nothing covers get shaded
         if (cam.ClearFlags == CameraClear.Sky && settings is not null) DrawSky(engine, cam, settings);
@@ -593,18 +591,7 @@ internal sealed class ScenePass : IRenderPass
         DrawRecord.Active?.Add(DrawRecord.Op.Blend, value: (int)mode);
     }
 
-    static bool depthClearBroken, flushBroken;
-
-    [DllImport("libGL.so.1", EntryPoint = "glFlush")]
-    static extern void GlFlush();
-
-    static void Flush()
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (flushBroken) return;
-        try { GlFlush(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { flushBroken = true; }
-    }
+    static bool depthClearBroken;
 
     [DllImport("libGL.so.1", EntryPoint = "glClear")]
     static extern void GlClear(uint mask);

@@ -46,9 +46,9 @@ internal static class Shaders
         uniform float rimStrength;
         uniform vec4 fogParams;
         out vec4 fragMul;
-        out vec3 fragAdd;
         out float fragFog;
         #if TEXTURED
+        out vec3 fragAdd;
         out vec2 fragUV;
         #endif
         #if MODE == 2
@@ -62,12 +62,13 @@ internal static class Shaders
         #if TEXTURED
             fragUV = vertexTexCoord * texST.xy + texST.zw;
         #endif
-            if (inflate > 0.0)
-            {
-                world.xyz += normalize(n) * inflate;
-                gl_Position = matProjection * (matView * world);
-            }
-            else gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #if MODE == 2
+            // only glow shells grow along their normals
+            world.xyz += normalize(n) * inflate;
+            gl_Position = matProjection * (matView * world);
+        #else
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
             vec3 toEye = camPos - world.xyz;
             float dist = length(toEye);
             fragFog = (dist - fogParams.x) / max(fogParams.y - fogParams.x, 1e-3);
@@ -83,16 +84,22 @@ internal static class Shaders
             float rim = facing * facing * facing * rimStrength;
             float sp = max(dot(n, normalize(lightDir + v)), 0.0);
             float s2 = sp * sp; float s4 = s2 * s2; float s8 = s4 * s4;
+            vec3 add = (lightColor * 0.6 + ambientSky * 0.4) * rim + lightColor * (s8 * s8 * s8 * 0.12 * step(0.0, ndl)) + emission;
             fragMul = vec4(base.rgb * light, base.a);
-            fragAdd = (lightColor * 0.6 + ambientSky * 0.4) * rim + lightColor * (s8 * s8 * s8 * 0.12 * step(0.0, ndl)) + emission;
         #elif MODE == 1
+            vec3 add = emission;
             fragMul = base;
-            fragAdd = emission;
         #else
+            vec3 add = vec3(0.0);
             fragMul = base;
-            fragAdd = vec3(0.0);
             fragNormal = n;
             fragToEye = toEye;
+        #endif
+            // untextured: what adds is added here, one interpolant fewer for every triangle set up and every pixel filled
+        #if TEXTURED
+            fragAdd = add;
+        #else
+            fragMul.rgb += add;
         #endif
         }
         """;
@@ -102,9 +109,9 @@ internal static class Shaders
     // fogTint: the fog's colour, or black for light that adds (a glow fades out instead of turning fog-coloured)
     const string SurfaceFragmentBody = """
         in vec4 fragMul;
-        in vec3 fragAdd;
         in float fragFog;
         #if TEXTURED
+        in vec3 fragAdd;
         in vec2 fragUV;
         uniform sampler2D texture0;
         #endif
@@ -126,8 +133,11 @@ internal static class Shaders
             float f = 1.0 - abs(dot(normalize(fragNormal), normalize(fragToEye)));
             vec3 col = base.rgb * (0.3 + 2.2 * f * f);
             float alpha = base.a * clamp(0.1 + f * 1.2, 0.0, 1.0);
-        #else
+        #elif TEXTURED
             vec3 col = base.rgb + fragAdd;
+            float alpha = base.a;
+        #else
+            vec3 col = base.rgb;
             float alpha = base.a;
         #endif
             finalColor = vec4(mix(col, fogTint, clamp(fragFog, 0.0, 1.0) * fogParams.z), alpha);
