@@ -16,8 +16,12 @@ internal sealed class StaticBatches
     public const int SettleFrames = 60;
     /// <summary>The longest wait a restless renderer is given (about a minute at 60 frames a second).</summary>
     public const int MaxSettleFrames = SettleFrames << 6;
-    /// <summary>Side of the square areas (x, z) a batch covers, so the parts out of view are culled together.</summary>
-    public const float CellSize = 32f;
+    /// <summary>
+    /// Side of the square areas (x, z) a batch covers, so the parts out of view are culled together. Small: the
+    /// software GL pays for every triangle sent, seen or not, and hardly at all for one draw more (a level's
+    /// frame sends a tenth fewer triangles than with 32-unit areas, the runner's a fifth).
+    /// </summary>
+    public const float CellSize = 8f;
     const int MaxVertices = ushort.MaxValue + 1;
 
     public readonly record struct Key(int Layer, bool Unlit, string? Texture, Color Emission, int CellX, int CellZ);

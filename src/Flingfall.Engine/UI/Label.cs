@@ -24,6 +24,8 @@ public sealed class Label : Graphic
     char[] chars = new char[32];
     int charCount;
     bool inChars;
+    // the pixel size it was last drawn at: a label whose size changes from frame to frame is being animated
+    internal float drawnPixelSize;
 
     public string Text
     {

@@ -52,6 +52,34 @@ public class UIWindowTests(ITestOutputHelper output)
         });
     }
 
+    /// <summary>
+    /// Every font atlas stays in memory for the rest of the run: a label shrinking in a tween draws from the
+    /// bigger atlases already made instead of one for each size it passes, and gets its own once it holds still.
+    /// </summary>
+    [WindowFact]
+    public void A_label_changing_size_makes_few_font_atlases_and_its_resting_size_its_own()
+    {
+        WindowThread.Run(() =>
+        {
+            using var engine = TestEngine.Create(configure: o => o.Headless = false);
+            using var host = new WindowHost(engine, new WindowSettings(1280, 720));
+            var canvas = UIFixture.Canvas("Pop");
+            var pop = UIFixture.Centered("Pop", canvas, new(0, 0), new(1000, 300)).AddComponent<Label>();
+            pop.Text = "+250";
+            pop.FontSize = 100;
+            pop.GameObject.AddComponent<Outline>().EffectDistance = 2;
+            var pass = host.Passes.OfType<Flingfall.Engine.UI.UIRenderPass>().Single();
+            host.Run(2);
+            int atRest = pass.FontAtlases;
+            for (int size = 99; size >= 20; size--) { pop.FontSize = size; host.Frame(); }   // shrinks a unit a frame
+            int madeWhileShrinking = pass.FontAtlases - atRest;
+            host.Frame();
+            // one a size would be 17 (100 down to 20 crosses that many buckets)
+            Assert.InRange(madeWhileShrinking, 1, 5);
+            Assert.Equal(madeWhileShrinking + 1, pass.FontAtlases - atRest);
+        });
+    }
+
     /// <summary>Figures for the report: layout + drawing of a 40-element HUD, and bytes allocated per frame once warm.</summary>
     [WindowFact]
     public void Benchmark_hud_of_forty_elements()

@@ -18,18 +18,33 @@ internal sealed class FontCache : IDisposable
     readonly GlyphOutline outline = new();
     byte[] alpha = [];
 
+    /// <summary>How many atlases have been made.</summary>
+    public int Atlases => fonts.Count;
+
     public Font Get(FontStyle style, float pixelSize, out float drawSize) => Get(style, pixelSize, out drawSize, out _);
 
-    /// <summary>The font for the style at a size; <paramref name="key"/> names its atlas (-1: the built-in font).</summary>
-    public Font Get(FontStyle style, float pixelSize, out float drawSize, out int key)
+    // how far text that is changing size may be shrunk from an atlas already made
+    const float MostShrinkWhileResizing = 1.5f;
+
+    /// <summary>
+    /// The font for the style at a size; <paramref name="key"/> names its atlas (-1: the built-in font). Text
+    /// <paramref name="resizing"/> (a label growing or shrinking in a tween) is drawn from an atlas already made
+    /// when one is a little bigger, rather than making one for every size it passes: each atlas and its outline
+    /// stays in memory for the rest of the run. Once the size holds still, the text gets its own.
+    /// </summary>
+    public Font Get(FontStyle style, float pixelSize, out float drawSize, out int key, bool resizing = false)
     {
         drawSize = MathF.Max(1f, pixelSize);
         key = -1;
         int s = (int)style;
         if (!located[s]) { paths[s] = FontLocator.Find(style); located[s] = true; }
         if (paths[s] is null) return Raylib.GetFontDefault();
-        int bucket = Buckets[^1];
-        for (int i = 0; i < Buckets.Length; i++) if (Buckets[i] >= drawSize - 0.25f) { bucket = Buckets[i]; break; }
+        int at = Buckets.Length - 1;
+        for (int i = 0; i < Buckets.Length; i++) if (Buckets[i] >= drawSize - 0.25f) { at = i; break; }
+        if (resizing)
+            for (int i = at; i < Buckets.Length && Buckets[i] <= drawSize * MostShrinkWhileResizing; i++)
+                if (fonts.TryGetValue(s * 1000 + Buckets[i], out var made)) { key = s * 1000 + Buckets[i]; return made; }
+        int bucket = Buckets[at];
         key = s * 1000 + bucket;
         if (fonts.TryGetValue(key, out var f)) return f;
         f = Raylib.LoadFontEx(paths[s]!, bucket, Codepoints, Codepoints.Length);
@@ -49,13 +64,15 @@ internal sealed class FontCache : IDisposable
         int okey = key * 16 + radius;
         if (outlines.TryGetValue(okey, out var t)) return t;
         var image = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        // white and alpha, two bytes a pixel like the atlas itself: half the memory of full colour, and the
+        // software GL keeps every texture in ours (a dozen atlas sizes show as labels grow and shrink)
+        if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
         int w = image.Width, h = image.Height;
         if (alpha.Length < w * h) alpha = new byte[w * h];
         var px = (byte*)image.Data;
-        for (int i = 0; i < w * h; i++) alpha[i] = px[i * 4 + 3];
+        for (int i = 0; i < w * h; i++) alpha[i] = px[i * 2 + 1];
         outline.Dilate(alpha.AsSpan(0, w * h), w, h, radius);
-        for (int i = 0; i < w * h; i++) { px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255; px[i * 4 + 3] = alpha[i]; }
+        for (int i = 0; i < w * h; i++) { px[i * 2] = 255; px[i * 2 + 1] = alpha[i]; }
         t = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(t, TextureFilter.Bilinear);

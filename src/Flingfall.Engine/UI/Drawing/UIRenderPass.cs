@@ -30,6 +30,8 @@ internal sealed class UIRenderPass : IRenderPass
 
     /// <summary>How long handing the last frame's batch to GL took (benchmarks).</summary>
     internal double LastSubmitMilliseconds { get; private set; }
+    /// <summary>How many font atlases the text drawn so far has made.</summary>
+    internal int FontAtlases => fonts.Atlases;
 
     struct Frame
     {
@@ -332,7 +334,9 @@ internal sealed class UIRenderPass : IRenderPass
         if (text.IsEmpty) return;
         float px = lb.FontSize * f.Sy;
         if (px < 2f) return;
-        var font = fonts.Get(lb.FontStyle, px, out float size, out int fontKey);
+        bool resizing = px != lb.drawnPixelSize;
+        lb.drawnPixelSize = px;
+        var font = fonts.Get(lb.FontStyle, px, out float size, out int fontKey, resizing);
         float scale = size / Math.Max(1, font.BaseSize);
         var dest = f.Dest;
         int lines = layout.Break(text, new FontMetrics(font, scale), lb.Wrap ? dest.Width + 0.5f : float.MaxValue);
