@@ -433,7 +433,7 @@ public sealed class PhysicsSystem : EngineSystem, IBroadPhaseFilter, INarrowPhas
         rb.system = this;
         if (rb.id == 0) rb.id = ++nextId;
         var b = World.CreateRigidBody();
-        JitterRoom.Reserve(b, contacts: 16, connections: 8);
+        JitterRoom.Reserve(b, contacts: 16, connections: 16);
         rb.CreateBody(b);
         var t = rb.Transform;
         b.Position = t.Position.J();

@@ -37,6 +37,10 @@ public sealed class BlobShadow : Behaviour
 
     protected override void Awake()
     {
+        // room for every part of the figure it may follow (root, then the ragdoll's hips), so refilling never grows it
+        int parts = 0;
+        CountFigure(Transform.Root, ref parts);
+        figure.Capacity = Math.Max(figure.Capacity, parts);
         // a copy of a live caster brings its disc along
         if (Transform.Find(DiscName)?.GameObject.GetComponent<SpriteRenderer>() is { } copied) { sprite = copied; disc = copied.GameObject; return; }
         disc = new GameObject(DiscName);
@@ -76,6 +80,13 @@ public sealed class BlobShadow : Behaviour
         disc.Transform.Rotation = FromTo(-Vector3.UnitZ, normal);
         disc.Transform.Position = ground.Point + normal * Lift;
         Show(c.A > 0.004f);
+    }
+
+    static void CountFigure(Transform t, ref int parts)
+    {
+        var comps = t.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is MeshRenderer) parts++;
+        for (int i = 0; i < t.ChildCount; i++) CountFigure(t.GetChild(i), ref parts);
     }
 
     void Show(bool on) { if (sprite.Enabled != on) sprite.Enabled = on; }

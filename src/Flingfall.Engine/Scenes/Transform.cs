@@ -27,6 +27,9 @@ public sealed class Transform : Component
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
+
+    /// <summary>Makes room for <paramref name="count"/> children, so objects attached in play (a rider) make no garbage.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
@@ -154,15 +157,21 @@ public sealed class Transform : Component
     /// <summary>Finds a descendant by a slash-separated path of names.</summary>
     public Transform? Find(string path)
     {
+        // a name at a time, without splitting the path: panels look their parts up as they show
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in t.children) if (c.GameObject.Name == part) { next = c; break; }
+            for (int i = 0; i < t.children.Count; i++)
+                if (part.SequenceEqual(t.children[i].GameObject.Name)) { next = t.children[i]; break; }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     public bool IsChildOf(Transform other)

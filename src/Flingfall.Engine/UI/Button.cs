@@ -24,6 +24,12 @@ public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
     /// </summary>
     public UIEvent OnRefused => refusedEvent;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        UIEventCalls.Prepare(onClick);
+    }
+
     public void OnPointerClick(PointerEvent e) => OnSubmit();
 
     public void OnSubmit()

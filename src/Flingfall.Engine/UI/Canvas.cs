@@ -57,6 +57,18 @@ public sealed class Canvas : Behaviour
     /// <summary>False when a world-space canvas is behind the camera or has none.</summary>
     public bool IsVisible => visible;
 
+    // room to draw every graphic it holds, hidden ones too: a panel first shown in play grows no list
+    protected override void Awake() => entries.Capacity = CountGraphics(Transform);
+
+    static int CountGraphics(Transform t)
+    {
+        int n = 0;
+        var comps = t.GameObject.Components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Graphic) n++;
+        for (int i = 0; i < t.ChildCount; i++) n += CountGraphics(t.GetChild(i));
+        return n;
+    }
+
     protected override void OnEnable() => Engine.GetSystem<UISystem>().Register(this);
     protected override void OnDisable() => Engine.GetSystem<UISystem>().Unregister(this);
 

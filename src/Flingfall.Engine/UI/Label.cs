@@ -21,7 +21,7 @@ public sealed class Label : Graphic
     bool shownGrouped;
     // text written from characters (SetText) lives here until someone asks for it as a string; made as the
     // label wakes, with room for more than its first text, so a number or notice in play makes no garbage
-    char[]? chars;
+    char[] chars = new char[32];
     int charCount;
     bool inChars;
     // the pixel size it was last drawn at: a label whose size changes from frame to frame is being animated
@@ -31,7 +31,7 @@ public sealed class Label : Graphic
     {
         get
         {
-            if (inChars) { text = new string(chars!, 0, charCount); inChars = false; }
+            if (inChars) { text = new string(chars, 0, charCount); inChars = false; }
             return text;
         }
         set { text = value ?? ""; inChars = false; shownNumber = long.MinValue; }
@@ -47,13 +47,17 @@ public sealed class Label : Graphic
     public void SetText(ReadOnlySpan<char> value)
     {
         if (value.SequenceEqual(TextSpan)) return;
-        if (chars is null || chars.Length < value.Length) chars = new char[Math.Max(16, value.Length * 2)];
+        if (chars.Length < value.Length) chars = new char[value.Length * 2];
         value.CopyTo(chars);
         charCount = value.Length;
         inChars = true;
         shownNumber = long.MinValue;
     }
-    protected override void Awake() => chars ??= new char[Math.Max(32, text.Length * 2)];
+    // a short text's buffer is made with the label, so one first shown in play (a hidden panel's) makes no garbage
+    protected override void Awake()
+    {
+        if (chars.Length < text.Length * 2) chars = new char[text.Length * 2];
+    }
 
     public float FontSize { get => fontSize; set => fontSize = value; }
     public FontStyle FontStyle { get => fontStyle; set => fontStyle = value; }

@@ -21,6 +21,12 @@ public sealed class PressReleaseEvents : Behaviour, IPointerDownHandler, IPointe
         releaseEvent = new UIEvent(() => onRelease);
     }
 
+    protected override void Awake()
+    {
+        UIEventCalls.Prepare(onPress);
+        UIEventCalls.Prepare(onRelease);
+    }
+
     public UIEvent OnPress => pressEvent;
     public UIEvent OnRelease => releaseEvent;
     public List<PersistentCall> PressCalls => onPress;

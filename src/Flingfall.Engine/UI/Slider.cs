@@ -24,6 +24,12 @@ public sealed class Slider : Selectable, IDragCandidateHandler, IDragHandler
 
     public Slider() => changed = new UIEvent<float>(() => onValueChanged);
 
+    protected override void Awake()
+    {
+        base.Awake();
+        UIEventCalls.Prepare(onValueChanged);
+    }
+
     public UIEvent<float> OnValueChanged => changed;
     public UIRect? FillRect { get => fillRect; set => fillRect = value; }
     public UIRect? HandleRect { get => handleRect; set => handleRect = value; }

@@ -23,6 +23,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     public Toggle() => changed = new UIEvent<bool>(() => onValueChanged);
 
+    protected override void Awake()
+    {
+        base.Awake();
+        UIEventCalls.Prepare(onValueChanged);
+    }
+
     public UIEvent<bool> OnValueChanged => changed;
     public Graphic? Graphic { get => graphic; set => graphic = value; }
     public UIRect? Knob { get => knob; set => knob = value; }

@@ -58,6 +58,13 @@ public sealed class UIEvent<T>
 
 internal static class UIEventCalls
 {
+    /// <summary>Finds the handlers of the calls as the control wakes: finding one at the first click is garbage in play.</summary>
+    public static void Prepare(List<PersistentCall> calls)
+    {
+        for (int i = 0; i < calls.Count; i++)
+            if (EngineObject.IsAlive(calls[i].target) && !string.IsNullOrEmpty(calls[i].method)) MessageDispatcher.Prepare(calls[i].target!, calls[i].method);
+    }
+
     public static void InvokePersistent(List<PersistentCall>? calls, object? value, bool hasValue)
     {
         if (calls is null) return;

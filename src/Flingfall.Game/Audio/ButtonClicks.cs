@@ -17,15 +17,31 @@ public sealed class ButtonClicks : Behaviour
     bool hooked;
     readonly List<Button> buttons = new();
 
+    readonly List<Button> found = new();
+
+    // the buttons the screen is made with are hooked as it is made (a panel first shown in play makes no
+    // garbage then), those made as it starts once everything has started
+    protected override void Awake()
+    {
+        source = GameObject.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        play = Play;
+        Hook();
+    }
+
     protected override void LateUpdate()
     {
         if (hooked) return;
         hooked = true;
-        source = GameObject.AddComponent<AudioSource>();
-        source.PlayOnAwake = false;
-        play ??= Play;
-        GameObject.GetComponentsInChildren(buttons, true);
-        foreach (var b in buttons) b.OnClick.AddListener(play);
+        Hook();
+    }
+
+    void Hook()
+    {
+        found.Clear();
+        GameObject.GetComponentsInChildren(found, true);
+        foreach (var b in found)
+            if (!buttons.Contains(b)) { buttons.Add(b); b.OnClick.AddListener(play!); }
     }
 
     void Play()

@@ -53,6 +53,7 @@ public sealed class BlockBehavior : Behaviour, IColliderPressHandler, ITakenAgai
     protected override void Awake()
     {
         box = GetComponent<BoxCollider>();
+        shakeStep = ShakeStep;
         graphics = Transform.Find("Graphics");
         face = Transform.Find("Graphics/BlockBase_00")?.GameObject.GetComponent<Renderer>();
         if (face is not null)
@@ -137,6 +138,13 @@ public sealed class BlockBehavior : Behaviour, IColliderPressHandler, ITakenAgai
         if (audioPlayer is not null && soundClip is not null && BlockManager.SoundOn) audioPlayer.PlayOneShot(soundClip);
     }
 
+    Action<float> shakeStep = null!;
+
+    void ShakeStep(float k)
+    {
+        if (graphics is not null) graphics.LocalPosition = new Vector3(MathF.Sin(k * 40f) * shakeDistance * k, 0, 0);
+    }
+
     // a right block squashes and springs back, and throws its burst
     void Pop()
     {
@@ -151,9 +159,7 @@ public sealed class BlockBehavior : Behaviour, IColliderPressHandler, ITakenAgai
     void Shake()
     {
         if (graphics is null) return;
-        var g = graphics;
-        Tween.Cancel(g);
-        float d = shakeDistance;
-        Tween.Value(1f, 0f, shakeSeconds, k => g.LocalPosition = new Vector3(MathF.Sin(k * 40f) * d * k, 0, 0)).SetTarget(g);
+        Tween.Cancel(graphics);
+        Tween.Value(1f, 0f, shakeSeconds, shakeStep).SetTarget(graphics);
     }
 }

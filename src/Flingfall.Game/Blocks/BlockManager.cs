@@ -130,8 +130,9 @@ public sealed class BlockManager : Behaviour
         Hud("TotalScore", Boxes.Of(currentPoints));
         if (GameObject.Find(ShareName)?.GetComponent<ShareFacebook>() is { } share) share.score = currentPoints;
 
-        var stored = GameSerializer.Instance.GetElement<Score>(RecordKeys.LastScore);
-        var best = stored is not null && stored.amount >= currentPoints ? stored : new Score(currentPoints);
+        // the stored record raised in place (a new record only the first time): a game's end makes no garbage
+        var best = GameSerializer.Instance.GetElement<Score>(RecordKeys.LastScore) ?? new Score(currentPoints);
+        if (best.amount < currentPoints) best.amount = currentPoints;
 
         var template = GameRandom.Range(0, 10) == 1 ? adsTemplate : adsTemplateBanner;
         // the panel stays: it holds the only way on (an advert was taken down after ten minutes)

@@ -90,7 +90,7 @@ public sealed class BlocksHud : Behaviour
         else if (warning) StopWarning();
     }
 
-    readonly List<Image> headerParts = new();
+    readonly List<Image> headerParts = new(16);
 
     public void TotalScore(int points)
     {

@@ -114,6 +114,8 @@ public sealed class FlipBot : EngineSystem
         {
             controller = EngineObject.FindSceneComponent<GameController>();
             componentsOf = scene;
+            // what can kill, read once the level's objects have started (the frame after a load)
+            hazards.Refresh();
         }
         var flip = PlayerFlipScript.Instance;
         var cam = Camera.Main;
@@ -359,10 +361,14 @@ public sealed class FlipBot : EngineSystem
         var best = stones.NextAhead(x, 2.2f);
         if (best is null) return null;
         float half = 1f;
-        foreach (var col in best.GetComponentsInChildren<BoxCollider>())
+        boxes.Clear();
+        best.GetComponentsInChildren(boxes);
+        foreach (var col in boxes)
             if (col.IsTrigger && col.GameObject.Name == "Landing") half = col.Size.X / 2f;
         return (best, half);
     }
+
+    readonly List<BoxCollider> boxes = new(16);
 
     // ---- the command line ----
 

@@ -45,7 +45,7 @@ public sealed class CameraFollow : Behaviour
     /// <summary>How far below the lower of the launch and the next target's top the body may fall before the camera stops going down with it.</summary>
     public float fallDepth = 1f;
 
-    readonly List<MeshRenderer> rendererScratch = new(16);
+    readonly List<MeshRenderer> rendererScratch = new(64);
     readonly Vector3[] flightPoints = new Vector3[3];
     float launchBodyY;
     bool widened, falling;
@@ -135,6 +135,9 @@ public sealed class CameraFollow : Behaviour
             while (j >= 0 && x < targets[j].Transform.Position.X) { targets[j + 1] = targets[j]; j--; }
             targets[j + 1] = item;
         }
+        // a moving target takes the marker along as its child (and the character riding it): room for both now
+        foreach (var t in targets)
+            if (MovingObject.On(t) is { } moving) moving.Transform.EnsureChildCapacity(moving.Transform.ChildCount + 2);
     }
 
     static GameObject ClimbTagged(GameObject go, string tagA, string tagB)

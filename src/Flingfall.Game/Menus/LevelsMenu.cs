@@ -32,10 +32,19 @@ public sealed class LevelsMenu : BaseMenu
     /// <summary>Says why a locked level's button does not open it.</summary>
     public NoticeLabel? notice;
 
-    public static string LevelName(int world, int level) => NumberText.Digits(world) + "-" + NumberText.Digits(level);
-    public static string BonusName(int world) => "B-" + NumberText.Digits(world);
-    public static string SecretName(int world) => "S-" + NumberText.Digits(world);
-    public static string PortalName(int world) => "P-" + NumberText.Digits(world);
+    public static string LevelName(int world, int level) =>
+        InWorlds(world) && level >= 1 && level <= LevelsPerWorld ? LevelNames[(world - 1) * LevelsPerWorld + level - 1] : NumberText.Digits(world) + "-" + NumberText.Digits(level);
+    public static string BonusName(int world) => InWorlds(world) ? BonusNames[world - 1] : "B-" + NumberText.Digits(world);
+    public static string SecretName(int world) => InWorlds(world) ? SecretNames[world - 1] : "S-" + NumberText.Digits(world);
+    public static string PortalName(int world) => InWorlds(world) ? PortalNames[world - 1] : "P-" + NumberText.Digits(world);
+
+    // the names the level selection shows whenever it opens, made once
+    static bool InWorlds(int world) => world >= 1 && world <= Worlds;
+    static readonly string[] LevelNames = Enumerable.Range(0, Worlds * LevelsPerWorld)
+        .Select(i => NumberText.Digits(i / LevelsPerWorld + 1) + "-" + NumberText.Digits(i % LevelsPerWorld + 1)).ToArray();
+    static readonly string[] BonusNames = Enumerable.Range(1, Worlds).Select(w => "B-" + NumberText.Digits(w)).ToArray();
+    static readonly string[] SecretNames = Enumerable.Range(1, Worlds).Select(w => "S-" + NumberText.Digits(w)).ToArray();
+    static readonly string[] PortalNames = Enumerable.Range(1, Worlds).Select(w => "P-" + NumberText.Digits(w)).ToArray();
 
     static bool IsOpen(string scene) => Settings.GetInt(ProgressKeys.Level(scene), 0) == ProgressKeys.On;
 

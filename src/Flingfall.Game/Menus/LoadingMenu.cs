@@ -14,10 +14,13 @@ public sealed class LoadingMenu : BaseMenu
     /// <summary>Shown again when a load fails (the level selection).</summary>
     public BaseMenu? fallbackMenu;
 
+    // each level's line is made once: opening a level again makes no garbage
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> LoadingTexts = new(StringComparer.Ordinal);
+
     public void LoadLevel(string sceneName)
     {
         if (progressBar is not null) progressBar.FillAmount = 0f;
-        sceneText?.Text = "LOADING " + sceneName;
+        sceneText?.Text = LoadingTexts.GetOrAdd(sceneName, static n => "LOADING " + n);
         Show();
         this.sceneName = sceneName;
     }

@@ -90,16 +90,20 @@ public sealed partial class PlayerController
             if (!rb.IsDestroyed && !rb.IsKinematic) rb.Velocity -= carried;
         main.Velocity = launch;
         // and the target itself would push the feet it still touches: it lets go for a moment
-        if (boneColliders is null)
-        {
-            var list = new List<Collider>();
-            foreach (var rb in bones) list.AddRange(rb.GameObject.GetComponents<Collider>());
-            boneColliders = list.ToArray();
-        }
+        PrepareLeaving();
         SetIgnoring(from.Colliders, true);
         leftTarget = from;
-        endIgnore ??= () => { if (leftTarget is not null) SetIgnoring(leftTarget.Colliders, false); leftTarget = null; };
-        Tween.DelayedCall(this, LeaveSeconds, endIgnore);
+        Tween.DelayedCall(this, LeaveSeconds, endIgnore!);
+    }
+
+    // made as the level loads (and when the bones are known): leaving a moving stone makes no garbage
+    void PrepareLeaving()
+    {
+        if (boneColliders is not null) return;
+        var list = new List<Collider>();
+        foreach (var rb in bones) list.AddRange(rb.GameObject.GetComponents<Collider>());
+        boneColliders = list.ToArray();
+        endIgnore = () => { if (leftTarget is not null) SetIgnoring(leftTarget.Colliders, false); leftTarget = null; };
     }
 
     const float LeaveSeconds = 0.25f;

@@ -86,7 +86,7 @@ public sealed partial class PlayerController : Behaviour
         var rig = ragdollRoot ?? GameObject;
         renderers = rig.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         baseColors = renderers.Select(r => r.Color).ToArray();
-        if (mainBody is not null) PrepareBones(mainBody);
+        if (mainBody is not null) { PrepareBones(mainBody); PrepareLeaving(); }
     }
 
     /// <summary>

@@ -62,7 +62,8 @@ public sealed class PlayerFlipScript : Behaviour, ITriggerHandler, ICollisionHan
     int groundMask;
     bool swipeStarted;                       // the press of the swipe came while standing
     float turned;                            // degrees turned about the depth axis in this flight
-    readonly HashSet<GameObject> reached = new();
+    // room for every stone of a level, so counting one makes no garbage
+    readonly HashSet<GameObject> reached = new(64);
     readonly Vector3[] previewPoints = new Vector3[PreviewPointCount];
     const int PreviewPointCount = 10;
     GameObject? standingOn;
@@ -111,6 +112,7 @@ public sealed class PlayerFlipScript : Behaviour, ITriggerHandler, ICollisionHan
         {
             swipePreview.UseWorldSpace = true;
             swipePreview.Enabled = false;
+            swipePreview.PositionCount = PreviewPointCount;   // sized now: the first swipe's preview makes no garbage
         }
         groundMask = Physics.DefaultRaycastLayers & ~(1 << GameObject.Layer);
         if (Hud is { } hud)
@@ -118,6 +120,10 @@ public sealed class PlayerFlipScript : Behaviour, ITriggerHandler, ICollisionHan
             hud.ShowFlipControls(true);
             hud.SetFlipControlsEnabled(false);
         }
+        // a moving stone carries the character as its child: room made now, so riding one makes no garbage
+        foreach (var tag in new[] { "TargetObject", "Checkpoint" })
+            foreach (var go in GameObject.FindGameObjectsWithTag(tag))
+                if (isMovingObject(go)) go.Transform.EnsureChildCapacity(go.Transform.ChildCount + 1);
         // targets are counted, not shown, in this way of playing
         Level?.uiHolder?.targetLabel.GameObject.SetActive(false);
         ShowHint(0);

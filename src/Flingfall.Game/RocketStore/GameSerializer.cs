@@ -46,10 +46,14 @@ public sealed class GameSerializer
     public void SaveElement<T>(T element, string name) where T : class
     {
         var texts = StoredRecords.Value ??= new Dictionary<string, IStoredText>(StringComparer.Ordinal);
-        if (!texts.TryGetValue(name, out var source) || source is not StoredRecord<T> record)
-            texts[name] = record = new StoredRecord<T>();
+        bool first = !(texts.TryGetValue(name, out var source) && source is StoredRecord<T>);
+        var record = first ? new StoredRecord<T>() : (StoredRecord<T>)source!;
+        if (first) texts[name] = record;
         record.Element = element;
         Settings.SetStringLater(name, record);
+        // the first save of a key writes its text at once: the serializer warms up where the record is first
+        // saved (most as their scene starts), not in the middle of play at the next write to disk
+        if (first) Settings.GetString(name);
     }
 
     // the stored-text sources of this engine's records, one per key, used again at every save

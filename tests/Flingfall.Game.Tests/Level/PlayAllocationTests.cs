@@ -20,6 +20,9 @@ public class PlayAllocationTests
     [InlineData("1-2", 7)]   // jumps, ragdoll landings, rings, gems, the HUD's texts, the win panel and its save, Next
     [InlineData("1-1", 1)]   // the first level's rings and gems
     [InlineData(ProgressKeys.FeverScene, 1)]   // the runner: rows spawned and taken back, gems pulled in, the shield, the end
+    [InlineData("S-1", 4)]   // swipes, spins, flips paid, riding stones, the flip HUD
+    [InlineData(BlockBot.SceneName, 1)]   // rows taken from the pool and tweened down, bursts, the clock, the end, the best and its record
+    [InlineData(Menus, 3)]   // panels, level selection, loading, the tutorial, home
     public void A_scene_played_to_the_end_allocates_nothing_on_frames_that_load_no_scene(string scene, int seed)
     {
         using var engine = scene == Menus ? MenusOnly(seed) : GameTestKit.Create(seed);
@@ -49,10 +52,11 @@ public class PlayAllocationTests
         return engine;
     }
 
-    /// <summary>One round, as a new player: the scene loaded, its bot started and played to its end; the frames' figures.</summary>
+    /// <summary>One round: the scene loaded, its bot started and played to its end; the frames' figures.</summary>
     internal static FrameStats PlayRound(GameEngine engine, HeadlessHost host, string scene, int seed, int round)
     {
-        engine.Settings.DeleteAll();
+        // the rocket and block games are played again by the same player, records kept
+        if (scene is not (RocketBot.SceneName or RocketBot.StoreSceneName or BlockBot.SceneName)) engine.Settings.DeleteAll();
         engine.Random.SetSeed(seed);
         engine.Scenes.LoadNow(scene);
         var (done, failure, limit) = StartBot(engine, host, scene, seed);
