@@ -48,15 +48,19 @@ public sealed class AudioClip
         _data = interleaved;
     }
 
-    private Action? _readInWhenPlayed;
+    private IThreadPoolWorkItem? _readInWhenPlayed;
 
     /// <summary>Leaves a pending clip's samples where they wait (on disk) until something plays it.</summary>
-    internal void ReadInWhenPlayed(Action readIn) => _readInWhenPlayed = readIn;
+    internal void ReadInWhenPlayed(IThreadPoolWorkItem readIn) => _readInWhenPlayed = readIn;
 
-    /// <summary>A player starts the clip: samples that wait to be played are sent for now.</summary>
+    /// <summary>
+    /// A player starts the clip: samples that wait to be played are sent for now, from a worker thread, so
+    /// the frame that plays it neither waits nor allocates.
+    /// </summary>
     internal void Played()
     {
-        if (_data is null) Interlocked.Exchange(ref _readInWhenPlayed, null)?.Invoke();
+        if (_data is null && Interlocked.Exchange(ref _readInWhenPlayed, null) is { } readIn)
+            ThreadPool.UnsafeQueueUserWorkItem(readIn, preferLocal: false);
     }
 
     /// <summary>False while the samples are still being made.</summary>

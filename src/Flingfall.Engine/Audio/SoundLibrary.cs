@@ -165,7 +165,7 @@ public sealed class SoundLibrary
             bool onDiskTillPlayed;
             lock (Gate) onDiskTillPlayed = Recipes[i].Kind == Kind.Music && _cache is not null;
             // a piece of music is big: with a disk cache it waits there until something plays it
-            if (onDiskTillPlayed) clip.ReadInWhenPlayed(() => Want(i));
+            if (onDiskTillPlayed) clip.ReadInWhenPlayed(new ReadIn(i));
             else Want(i);
             Preload();
         }
@@ -176,6 +176,11 @@ public sealed class SoundLibrary
     {
         lock (Gate) Wanted[i] = true;
         Preload();
+    }
+
+    private sealed class ReadIn(int index) : IThreadPoolWorkItem
+    {
+        public void Execute() => Want(index);
     }
 
     /// <summary>Lets the engine's scene data name clips by their sound name.</summary>

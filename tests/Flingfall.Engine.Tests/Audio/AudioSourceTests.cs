@@ -50,20 +50,32 @@ public class AudioSourceTests
         var tone = TestClips.Tone(0.5f);
         var music = AudioClip.Pending("music", 1, tone.Frequency);
         var shot = AudioClip.Pending("shot", 1, tone.Frequency);
-        int musicAsked = 0, shotAsked = 0;
-        music.ReadInWhenPlayed(() => musicAsked++);
-        shot.ReadInWhenPlayed(() => shotAsked++);
+        var musicAsked = new Counts();
+        var shotAsked = new Counts();
+        music.ReadInWhenPlayed(musicAsked);
+        shot.ReadInWhenPlayed(shotAsked);
         var src = MakeSource(music);
         engine.Frames(3);
-        Assert.Equal((0, 0), (musicAsked, shotAsked));   // referenced, not played: nothing read in
+        Thread.Sleep(50);
+        Assert.Equal((0, 0), (musicAsked.Count, shotAsked.Count));   // referenced, not played: nothing read in
 
         src.Play();
         src.PlayOneShot(shot);
         src.Stop();
         src.Play();
         src.PlayOneShot(shot);
-        Assert.Equal((1, 1), (musicAsked, shotAsked));
         Assert.True(src.IsPlaying);   // and it plays at once, silent until its samples come
+        // sent for from a worker thread, once each
+        Assert.True(SpinWait.SpinUntil(() => musicAsked.Count > 0 && shotAsked.Count > 0, 5000));
+        Thread.Sleep(50);
+        Assert.Equal((1, 1), (musicAsked.Count, shotAsked.Count));
+    }
+
+    sealed class Counts : IThreadPoolWorkItem
+    {
+        int count;
+        public int Count => Volatile.Read(ref count);
+        public void Execute() => Interlocked.Increment(ref count);
     }
 
     [Fact]
