@@ -32,6 +32,9 @@ public class PlayAllocationTests
         string report = "", rounds = "";
         for (int round = 0; round < Rounds && fewest > 0; round++)
         {
+            // the runtime compiles hot code again on a thread of its own and allocates on ours as it swaps it in;
+            // on a busy machine that lags into the next rounds: a pause lets it catch up
+            if (round > 0) Thread.Sleep(200);
             var stats = PlayRound(engine, host, scene, seed, round);
             long bytes = stats.PlayBytes.Sum();
             rounds += $" {bytes}";
