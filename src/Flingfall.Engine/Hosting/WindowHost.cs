@@ -112,6 +112,17 @@ public sealed class WindowHost : IDisposable
         engine.RunFrame(dt);
         Stats.End(engine);
         if (framesRun++ == 0) FirstFrameSinceLaunchMs = FrameStats.SinceLaunchMs();
+        TrimAfterLoads();
+    }
+
+    // a scene's first frames make and free the most native memory: once they are drawn, its free pages go back
+    const int FramesBeforeTrim = 30;
+    int sceneWorkSeen = -1, framesToTrim = -1;
+
+    void TrimAfterLoads()
+    {
+        if (engine.Scenes.WorkCount != sceneWorkSeen) { sceneWorkSeen = engine.Scenes.WorkCount; framesToTrim = FramesBeforeTrim; }
+        if (framesToTrim >= 0 && framesToTrim-- == 0) NativeHeap.TrimSoon();
     }
 
     // borderless over the whole monitor rather than a video mode change: quick to switch, and the desktop keeps its resolution
