@@ -57,7 +57,22 @@ internal sealed class PoolSystem : EngineSystem
     public void Prepare(GameObject template, int count, Transform? parent)
     {
         for (int n = made.GetValueOrDefault(template); n < count; n++)
-            GiveBack(Make(template, Vector3.Zero, Quaternion.Identity, parent), now: true);
+        {
+            var go = Make(template, Vector3.Zero, Quaternion.Identity, parent);
+            WakeHidden(go.Transform);
+            GiveBack(go, now: true);
+        }
+    }
+
+    // parts a copy switches off as it is made (the kinds of a collectable not picked) would wake, and build
+    // their bodies, only when first switched on in play: each is switched on and off once as it is prepared
+    static void WakeHidden(Transform t)
+    {
+        var go = t.GameObject;
+        bool hidden = !go.ActiveSelf;
+        if (hidden) go.SetActive(true);
+        for (int i = 0; i < t.ChildCount; i++) WakeHidden(t.GetChild(i));
+        if (hidden) go.SetActive(false);
     }
 
     GameObject Make(GameObject template, Vector3 position, Quaternion rotation, Transform? parent)

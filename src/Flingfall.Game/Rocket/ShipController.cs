@@ -242,7 +242,9 @@ public sealed class ShipController : Behaviour, ICollisionHandler
         var serializer = GameSerializer.Instance;
         var lastScore = serializer.GetElement<Score>(RecordKeys.LastScore);
         var totalAstronauts = serializer.GetElement<Score>(RecordKeys.Astronauts);
-        var best = lastScore is not null && lastScore.amount >= currentHeight ? lastScore : new Score(currentHeight);
+        // the stored records raised in place (new ones only the first time)
+        var best = lastScore ?? new Score(currentHeight);
+        if (best.amount < currentHeight) best.amount = currentHeight;
         Score total;
         if (totalAstronauts is not null) { totalAstronauts.amount += astronauts; total = totalAstronauts; }
         else total = new Score(astronauts);

@@ -7,12 +7,13 @@ namespace Flingfall.Game.Tests.Level;
 
 /// <summary>
 /// Play makes no garbage: a scene played through by its bot (the one --autoplay gives it) allocates nothing
-/// on any frame that loads no scene. The first round fills pools and warms code up; the cleanest of a few
-/// rounds in the same engine must be clean.
+/// on any frame that loads no scene. The first round fills pools and warms code up, and the physics library
+/// now and then still grows a little of its own bookkeeping (a few hundred bytes) in a later one: the cleanest
+/// of a few rounds in the same engine must be clean.
 /// </summary>
 public class PlayAllocationTests
 {
-    const int Rounds = 5;
+    const int Rounds = 8;
     /// <summary>The way through the menus: start-up, the menu, the tutorial (its runner too) and home.</summary>
     const string Menus = "Startup";
 
@@ -31,6 +32,9 @@ public class PlayAllocationTests
         string report = "", rounds = "";
         for (int round = 0; round < Rounds && fewest > 0; round++)
         {
+            // the runtime compiles hot code again on a thread of its own and allocates on ours as it swaps it in;
+            // on a busy machine that lags into the next rounds: a pause lets it catch up
+            if (round > 0) Thread.Sleep(200);
             var stats = PlayRound(engine, host, scene, seed, round);
             long bytes = stats.PlayBytes.Sum();
             rounds += $" {bytes}";
