@@ -15,8 +15,7 @@ internal sealed class FontCache : IDisposable
     readonly Dictionary<int, Texture2D> outlines = new();
     readonly string?[] paths = new string?[2];
     readonly bool[] located = new bool[2];
-    readonly GlyphOutline outline = new();
-    byte[] alpha = [];
+    readonly OutlineGrower grower = new();
 
     /// <summary>How many atlases have been made.</summary>
     public int Atlases => fonts.Count;
@@ -63,29 +62,85 @@ internal sealed class FontCache : IDisposable
         if (key < 0 || radius < 1 || radius > font.GlyphPadding - 1) return null;
         int okey = key * 16 + radius;
         if (outlines.TryGetValue(okey, out var t)) return t;
+        if (grower.Busy) return null;   // one is growing: drawn the slower way meanwhile
+        if (grower.Key >= 0)
+        {
+            int grown = grower.Key;
+            outlines[grown] = grower.Finish();
+            if (grown == okey) return outlines[okey];
+        }
+        // read back here (a GL call), grown on a worker: the first frame that shows a new size does not wait
         var image = Raylib.LoadImageFromTexture(font.Texture);
         // white and alpha, two bytes a pixel like the atlas itself: half the memory of full colour, and the
         // software GL keeps every texture in ours (a dozen atlas sizes show as labels grow and shrink)
         if (image.Format != PixelFormat.UncompressedGrayAlpha) Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
-        int w = image.Width, h = image.Height;
-        if (alpha.Length < w * h) alpha = new byte[w * h];
-        var px = (byte*)image.Data;
-        for (int i = 0; i < w * h; i++) alpha[i] = px[i * 2 + 1];
-        outline.Dilate(alpha.AsSpan(0, w * h), w, h, radius);
-        for (int i = 0; i < w * h; i++) { px[i * 2] = 255; px[i * 2 + 1] = alpha[i]; }
-        t = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        outlines[okey] = t;
-        return t;
+        grower.Start(okey, image, radius);
+        return null;
     }
 
     public void Dispose()
     {
+        grower.Abandon();
         foreach (var f in fonts.Values) Raylib.UnloadFont(f);
         foreach (var t in outlines.Values) Raylib.UnloadTexture(t);
         fonts.Clear();
         outlines.Clear();
+    }
+
+    /// <summary>
+    /// Grows one atlas's glyphs at a time on a worker thread, in buffers kept between atlases (no garbage when
+    /// a label first shows at a new size in play); the drawing thread hands the result to GL.
+    /// </summary>
+    sealed class OutlineGrower : IThreadPoolWorkItem
+    {
+        readonly GlyphOutline outline = new();
+        byte[] alpha = [];
+        Raylib_cs.Image image;
+        int radius;
+        volatile bool busy;
+
+        /// <summary>The outline being grown or grown (-1: none).</summary>
+        public int Key { get; private set; } = -1;
+        public bool Busy => busy;
+
+        public unsafe void Start(int key, Raylib_cs.Image atlas, int radius)
+        {
+            Key = key; image = atlas; this.radius = radius;
+            int n = atlas.Width * atlas.Height;
+            if (alpha.Length < n) alpha = new byte[n];
+            var px = (byte*)atlas.Data;
+            for (int i = 0; i < n; i++) alpha[i] = px[i * 2 + 1];
+            busy = true;
+            ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        }
+
+        public void Execute()
+        {
+            try { outline.Dilate(alpha.AsSpan(0, image.Width * image.Height), image.Width, image.Height, radius); }
+            catch (Exception e) { Log.Error($"text outline could not be grown: {e}"); }   // then it shows ungrown: thinner, never missing
+            finally { busy = false; }
+        }
+
+        /// <summary>The grown atlas as a texture (after <see cref="Busy"/> went false).</summary>
+        public unsafe Texture2D Finish()
+        {
+            int n = image.Width * image.Height;
+            var px = (byte*)image.Data;
+            for (int i = 0; i < n; i++) { px[i * 2] = 255; px[i * 2 + 1] = alpha[i]; }
+            var t = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            Key = -1;
+            return t;
+        }
+
+        /// <summary>Lets go of a readback still held (waits for the worker first).</summary>
+        public void Abandon()
+        {
+            SpinWait.SpinUntil(() => !busy);
+            if (Key >= 0) Raylib.UnloadImage(image);
+            Key = -1;
+        }
     }
 }
 
