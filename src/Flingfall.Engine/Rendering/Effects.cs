@@ -4,9 +4,10 @@ namespace Flingfall.Engine;
 
 /// <summary>
 /// Short-lived effects (a burst of sparks at a landing, a teleport flash) played from a template without
-/// making a new copy each time: a copy whose time is up is switched off and kept, and the next play of the
-/// same template switches it on again where it is wanted, so its particle systems start over. A copy is
-/// only made when every earlier one is still showing; a scene change lets them all go with the scene.
+/// making a new copy each time: copies come from the <see cref="Pool"/> and go back to it when their time is
+/// up, so the next play of the same template switches one on again where it is wanted and its particle
+/// systems start over. A copy is only made when every earlier one is still showing; a scene change lets
+/// them all go with the scene.
 /// </summary>
 public static class Effects
 {
@@ -24,74 +25,31 @@ public static class Effects
     public static void Prepare(GameObject template, int count = 1) => Engine.Require().GetSystem<EffectPool>().Prepare(template, count);
 }
 
-/// <summary>The copies behind <see cref="Effects"/>, per template, each with the game time it is due back.</summary>
+/// <summary>The effects showing, each with the game time it goes back to the <see cref="Pool"/>.</summary>
 internal sealed class EffectPool : EngineSystem
 {
-    sealed class Copy
-    {
-        public required GameObject Object;
-        public float Until;
-        public bool Showing;
-    }
-
-    readonly Dictionary<GameObject, List<Copy>> byTemplate = new(ReferenceEqualityComparer.Instance);
-    readonly List<Copy> showing = new();
+    readonly List<(GameObject Copy, float Until)> showing = new();
 
     public GameObject Play(GameObject template, Vector3 position, Quaternion rotation, float seconds)
     {
-        float now = Engine.Time.GameTime;
-        if (!byTemplate.TryGetValue(template, out var copies)) byTemplate[template] = copies = new List<Copy>();
-        Copy? copy = null;
-        for (int i = 0; i < copies.Count; i++)
-        {
-            var c = copies[i];
-            if (c.Object.IsDestroyed) { copies.RemoveAt(i--); continue; }
-            if (!c.Showing) { copy = c; break; }
-        }
-        if (copy is null)
-        {
-            copy = new Copy { Object = EngineObject.Instantiate(template, position, rotation) };
-            copies.Add(copy);
-        }
-        else
-        {
-            var t = copy.Object.Transform;
-            t.SetPositionAndRotation(position, rotation);
-            t.LocalScale = template.Transform.LocalScale;
-            copy.Object.SetActive(true);
-        }
-        copy.Until = now + seconds;
-        if (!copy.Showing) { copy.Showing = true; showing.Add(copy); }
-        return copy.Object;
+        var copy = Pool.Take(template, position, rotation);
+        showing.Add((copy, Engine.Time.GameTime + seconds));
+        return copy;
     }
 
-    public void Prepare(GameObject template, int count)
-    {
-        if (!byTemplate.TryGetValue(template, out var copies)) byTemplate[template] = copies = new List<Copy>(count);
-        while (copies.Count < count)
-        {
-            var copy = new Copy { Object = EngineObject.Instantiate(template) };
-            copy.Object.SetActive(false);
-            copies.Add(copy);
-        }
-    }
+    public void Prepare(GameObject template, int count) => Pool.Prepare(template, count);
 
     protected internal override void AfterUpdate()
     {
         float now = Engine.Time.GameTime;
         for (int i = showing.Count - 1; i >= 0; i--)
         {
-            var c = showing[i];
-            if (!c.Object.IsDestroyed && now < c.Until) continue;
-            c.Showing = false;
-            if (!c.Object.IsDestroyed) c.Object.SetActive(false);
+            var (copy, until) = showing[i];
+            if (!copy.IsDestroyed && now < until) continue;
+            Pool.GiveBack(copy, now: true);
             showing.RemoveAt(i);
         }
     }
 
-    protected internal override void OnSceneUnloading(Scene scene)
-    {
-        byTemplate.Clear();
-        showing.Clear();
-    }
+    protected internal override void OnSceneUnloading(Scene scene) => showing.Clear();
 }

@@ -80,6 +80,9 @@ internal sealed class PoolSystem : EngineSystem
         var go = EngineObject.Instantiate(template, position, rotation, parent);
         copies[go] = Describe(template, go);
         made[template] = made.GetValueOrDefault(template) + 1;
+        // room to keep every copy made, so giving one back makes no garbage
+        if (!kept.TryGetValue(template, out var stack)) kept[template] = stack = new Stack<Copy>();
+        stack.EnsureCapacity(made[template]);
         return go;
     }
 
