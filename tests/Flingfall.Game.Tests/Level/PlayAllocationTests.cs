@@ -11,6 +11,7 @@ namespace Flingfall.Game.Tests.Level;
 /// now and then still grows a little of its own bookkeeping (a few hundred bytes) in a later one: the cleanest
 /// of a few rounds in the same engine must be clean.
 /// </summary>
+[Collection(PlayAlone.Name)]
 public class PlayAllocationTests
 {
     const int Rounds = 8;
@@ -123,4 +124,16 @@ public class PlayAllocationTests
         fever.Begin(input, seed, levels.Stats);
         return (() => levels.Finished, () => levels.Stats.Completed ? null : levels.Stats.Summary(scene), levels.FrameLimit + 10);
     }
+}
+
+/// <summary>
+/// The play-allocation rounds run after the other tests, with none beside them. The runtime recompiles the
+/// libraries' hot code on one thread for the whole process; with every other test class running beside them,
+/// about one full run in twelve on a busy machine had every round allocate a few hundred bytes to a few
+/// kilobytes (the block game, 1-1, 1-2), where the same rounds run alone stayed clean.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class PlayAlone
+{
+    public const string Name = "play alone";
 }
