@@ -88,16 +88,7 @@ def level():
         placed.append((x, top, kind, motion))
     x0, top0, _, _ = placed[0]
     x1, _, _, _ = placed[1]
-    objs = [
-        {"name": "SpawnPoint", "position": [r(x0), r(top0 + 0.02), 0], "rotation": [0, 90, 0]},
-        {"name": "Main Camera", "tag": "MainCamera", "position": [r((x0 + x1) / 2), r(top0 + 2.4), -11], "rotation": [9, 0, 0],
-         "components": [
-             {"type": "Camera", "fieldOfView": 42, "clearFlags": "Sky", "farClipPlane": 400},
-             {"type": "AudioListener"},
-             {"type": "FramingCamera", "pitch": 9, "yaw": 0, "marginLeft": 0.14, "marginRight": 0.14, "marginTop": -1.0, "marginBottom": 0.26,
-              "smoothTime": 0.45, "minDistance": 9},
-             {"type": "CameraFollow"}]},
-    ]
+    objs = world1.spawn_and_camera(x0, top0, x1, min_distance=9)
     objs += world1.backdrop(rng, placed[0][0], placed[-1][0])
     for i, (x, top, kind, motion) in enumerate(placed):
         name, obj = target(i, x, top, kind, motion)

@@ -272,6 +272,20 @@ def level(name, plan):
         f.write("\n")
 
 
+def spawn_and_camera(x0, top0, x1, min_distance):
+    """The player's spawn point on the first stone and the level camera framing the first two."""
+    return [
+        {"name": "SpawnPoint", "position": [r(x0), r(top0 + 0.02), 0], "rotation": [0, 90, 0]},
+        {"name": "Main Camera", "tag": "MainCamera", "position": [r((x0 + x1) / 2), r(top0 + 2.4), -11], "rotation": [9, 0, 0],
+         "components": [
+             {"type": "Camera", "fieldOfView": 42, "clearFlags": "Sky", "farClipPlane": 400},
+             {"type": "AudioListener"},
+             {"type": "FramingCamera", "pitch": 9, "yaw": 0, "marginLeft": 0.14, "marginRight": 0.14, "marginTop": -1.0, "marginBottom": 0.26,
+              "smoothTime": 0.45, "minDistance": min_distance},
+             {"type": "CameraFollow"}]},
+    ]
+
+
 def game_objects(name, plan, placed):
     x0, top0, _ = placed[0]
     x1, _, _ = placed[1]
@@ -284,14 +298,7 @@ def game_objects(name, plan, placed):
             "soundManagerTemplate": {"template": "LevelSound"},
             "levelName": plan.get("title", name), "nextLevelName": plan["next"], **({"unlockLevelName": plan["unlock"]} if "unlock" in plan else {}),
             "isTutorialLevel": plan["tutorial"]}]},
-        {"name": "SpawnPoint", "position": [r(x0), r(top0 + 0.02), 0], "rotation": [0, 90, 0]},
-        {"name": "Main Camera", "tag": "MainCamera", "position": [r((x0 + x1) / 2), r(top0 + 2.4), -11], "rotation": [9, 0, 0],
-         "components": [
-             {"type": "Camera", "fieldOfView": 42, "clearFlags": "Sky", "farClipPlane": 400},
-             {"type": "AudioListener"},
-             {"type": "FramingCamera", "pitch": 9, "yaw": 0, "marginLeft": 0.14, "marginRight": 0.14, "marginTop": -1.0, "marginBottom": 0.26,
-              "smoothTime": 0.45, "minDistance": 8},
-             {"type": "CameraFollow"}]},
+        *spawn_and_camera(x0, top0, x1, min_distance=8),
         {"name": "Trajectory", "components": [
             # opaque most of the way, so the part where it comes down reads; fades only at its very end
             {"type": "LineRenderer", "texture": "Dots", "textureMode": "Tile", "tiling": [2.2, 1], "startWidth": 0.24, "endWidth": 0.16,
