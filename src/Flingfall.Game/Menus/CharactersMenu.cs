@@ -6,7 +6,7 @@ namespace Flingfall.Game;
 /// The character shop: one character at a time on its 3D model, browsed with wrap-around; an owned one can
 /// be selected, a locked one bought with gems. Buying does not select.
 /// </summary>
-public sealed class CharactersMenu : BaseMenu
+public sealed class CharactersMenu : ModelShopMenu
 {
     [Serializable]
     public sealed class Character
@@ -16,34 +16,12 @@ public sealed class CharactersMenu : BaseMenu
         public string characterName = "";
     }
 
-    public BaseMenu? shopMenu;
     public Character[] characters = [];
-    public Label? priceText;
-    public Label? gemsText;
-    public Label? pageText;
-    public Label? nameText;
-    public GameObject? selectButton;
-    public GameObject? purchaseButton;
-    public NoticeLabel? notice;
-    /// <summary>Brought close to the model while the panel is open.</summary>
-    public MenuCamera? menuCamera;
     public int currentID;
 
-    public override void Show()
-    {
-        base.Show();
-        menuCamera?.MoveClose(true);
-        Init();
-    }
+    protected override void PutModelAway() => ModelAt(currentID)?.SetActive(false);
 
-    public override void Hide()
-    {
-        base.Hide();
-        menuCamera?.MoveClose(false);
-        ModelAt(currentID)?.SetActive(false);
-    }
-
-    void Init()
+    protected override void Init()
     {
         gemsText?.SetNumberGrouped(GemBalance.Read());
         currentID = ShopItems.StoredChoice(ProgressKeys.Skin, characters.Length);

@@ -6,48 +6,27 @@ namespace Flingfall.Game;
 /// The dance-move shop: the chosen character dances the shown move, in its own colours when the move is
 /// owned and as a black silhouette when it is still to buy. Buying does not select.
 /// </summary>
-public sealed class DanceMovesMenu : BaseMenu
+public sealed class DanceMovesMenu : ModelShopMenu
 {
-    public BaseMenu? shopMenu;
     /// <summary>Gem price of each move; its length is the number of moves.</summary>
     public int[] prices = [];
     /// <summary>The animators of the shop models, by character index.</summary>
     public Animator[] characters = [];
     public string[] moveNames = [];
-    public Label? priceText;
-    public Label? gemsText;
-    public Label? pageText;
-    public Label? nameText;
-    public GameObject? selectButton;
-    public GameObject? purchaseButton;
-    public NoticeLabel? notice;
-    /// <summary>Brought close to the model while the panel is open.</summary>
-    public MenuCamera? menuCamera;
     public int moveID;
     public int characterID;
 
-    public override void Show()
+    protected override void PutModelAway()
     {
-        base.Show();
-        menuCamera?.MoveClose(true);
-        Init();
-    }
-
-    public override void Hide()
-    {
-        base.Hide();
-        menuCamera?.MoveClose(false);
-        if (Performer is { } shown)
-        {
-            // the model may be shown next by the character panel: back to its own colours
-            shown.GetComponent<ModelTint>()?.SetTint(Color.White);
-            shown.GameObject.SetActive(false);
-        }
+        if (Performer is not { } shown) return;
+        // the model may be shown next by the character panel: back to its own colours
+        shown.GetComponent<ModelTint>()?.SetTint(Color.White);
+        shown.GameObject.SetActive(false);
     }
 
     Animator? Performer => characterID >= 0 && characterID < characters.Length ? characters[characterID] : null;
 
-    void Init()
+    protected override void Init()
     {
         gemsText?.SetNumberGrouped(GemBalance.Read());
         moveID = ShopItems.StoredChoice(ProgressKeys.Move, prices.Length);
